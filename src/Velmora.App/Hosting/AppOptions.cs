@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Velmora.App.Hosting;
+
+/// <summary>The command line, checked: anything unknown or malformed is an error, not a guess.</summary>
+public sealed record AppOptions
+{
+    public const string DefaultScene = "core";
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? Seconds { get; init; }
+    public int Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string Scene { get; init; } = DefaultScene;
+    public bool Autoplay { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    public static string Usage =>
+        """
+        usage: Velmora.App [--headless] [--scene NAME] [--frames N] [--seconds S] [--seed N]
+                           [--data-dir DIR] [--autoplay] [--screenshot PATH]
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                options = arg switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    "--frames" => options with { Frames = PositiveInt(arg, Value()) },
+                    "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
+                    "--seed" => options with { Seed = Int(arg, Value()) },
+                    "--data-dir" => options with { DataDir = Value() },
+                    "--scene" => options with { Scene = Value() },
+                    "--screenshot" => options with { ScreenshotPath = Value() },
+                    _ => throw new FormatException($"unknown option '{arg}'"),
+                };
+            }
+            catch (FormatException exception)
+            {
+                error = exception.Message;
+                return null;
+            }
+        }
+
+        return options;
+    }
+
+    private static int Int(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{option} expects an integer, got '{text}'");
+
+    private static int PositiveInt(string option, string text) =>
+        Int(option, text) is var value and > 0 ? value : throw new FormatException($"{option} expects a positive integer, got '{text}'");
+
+    private static float PositiveFloat(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0f && float.IsFinite(value)
+            ? value
+            : throw new FormatException($"{option} expects a positive number of seconds, got '{text}'");
+}

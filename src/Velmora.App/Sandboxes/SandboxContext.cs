@@ -1,0 +1,22 @@
+using Velmora.Engine;
+
+namespace Velmora.App.Sandboxes;
+
+/// <summary>What a sandbox gets to build with.</summary>
+public sealed class SandboxContext
+{
+    public SandboxContext(Scene scene, GameLoop loop, bool headless, bool autoplay)
+    {
+        Scene = scene;
+        Loop = loop;
+        Headless = headless;
+        Autoplay = autoplay;
+    }
+
+    public Scene Scene { get; }
+    public GameLoop Loop { get; }
+    public bool Headless { get; }
+
+    /// <summary>Scripted play instead of waiting for a player.</summary>
+    public bool Autoplay { get; }
+}

@@ -1,0 +1,114 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// The components that receive one kind of per-frame hook, in creation order. Removal only clears the
+/// component's flag; the list is compacted between passes, so changes during a pass are safe and the
+/// pass itself allocates nothing.
+/// </summary>
+internal sealed class HookList
+{
+    private readonly HookFlags _flag;
+    private readonly List<Component> _items = new();
+    private readonly List<Component> _added = new();
+    private bool _iterating;
+    private bool _needsCompaction;
+
+    public HookList(HookFlags flag) => _flag = flag;
+
+    public int Count => _items.Count;
+
+    public void Add(Component component)
+    {
+        component.ActiveHooks |= _flag;
+        if ((component.ListedHooks & _flag) != 0)
+        {
+            return;
+        }
+
+        component.ListedHooks |= _flag;
+        if (_iterating)
+        {
+            _added.Add(component);
+        }
+        else
+        {
+            Insert(component);
+        }
+    }
+
+    public void Remove(Component component)
+    {
+        component.ActiveHooks &= ~_flag;
+        _needsCompaction = true;
+    }
+
+    /// <summary>Calls <paramref name="invoke"/> for every listed component whose hook is active.</summary>
+    public void Run(Action<Component> invoke)
+    {
+        Compact();
+        _iterating = true;
+        try
+        {
+            var items = _items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var component = items[i];
+                if ((component.ActiveHooks & _flag) != 0 && component.Started)
+                {
+                    try
+                    {
+                        invoke(component);
+                    }
+                    catch (Exception exception)
+                    {
+                        // One failing component must not stop the others.
+                        Log.Exception(exception);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _iterating = false;
+            foreach (var component in _added)
+            {
+                Insert(component);
+            }
+
+            _added.Clear();
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+
+        var flag = _flag;
+        _items.RemoveAll(c =>
+        {
+            if ((c.ActiveHooks & flag) != 0)
+            {
+                return false;
+            }
+
+            c.ListedHooks &= ~flag;
+            return true;
+        });
+        _needsCompaction = false;
+    }
+
+    private void Insert(Component component)
+    {
+        // Usually appended: new components have the highest creation order.
+        var index = _items.Count;
+        while (index > 0 && _items[index - 1].CreationOrder > component.CreationOrder)
+        {
+            index--;
+        }
+
+        _items.Insert(index, component);
+    }
+}
