@@ -2,7 +2,7 @@ using System.Numerics;
 using Utilities;
 using Velmora.Engine;
 
-namespace Velmora.Game.Tests.Foundation.Utilities;
+namespace Velmora.Game.Tests.Foundation.Helpers;
 
 public class BoundsUtilitiesTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Utilities;
 
-namespace Velmora.Game.Tests.Foundation.Utilities;
+namespace Velmora.Game.Tests.Foundation.Helpers;
 
 public class Vector3AccumulatorTests
 {
