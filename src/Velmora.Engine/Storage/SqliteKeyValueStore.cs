@@ -167,10 +167,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private SqliteConnection OpenStore()
     {
-        var connection = Connect();
+        SqliteConnection? connection = null;
         string problem;
         try
         {
+            connection = Connect();
             problem = PrepareSchema(connection);
             if (problem.Length == 0)
             {
@@ -185,7 +186,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         // Only a file that reads as damaged or foreign gets here; a locked or unreadable one has
         // thrown above, because moving a file in use aside would lose its data.
-        connection.Dispose();
+        connection?.Dispose();
         _values.Clear();
         var movedTo = MoveAside();
         Log.Warning("[SqliteKeyValueStore] {0} is not a valid store ({1}); moved it to {2} and started a fresh one", FilePath, problem, movedTo);
