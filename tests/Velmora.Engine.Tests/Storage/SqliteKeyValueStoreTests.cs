@@ -145,7 +145,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using (var holder = RawConnection(_path))
         {
             using var transaction = holder.BeginTransaction(deferred: false);
-            Assert.Throws<SqliteException>(() => new SqliteKeyValueStore(_path, TimeSpan.FromSeconds(1)));
+            var exception = Assert.Throws<IOException>(() => new SqliteKeyValueStore(_path, TimeSpan.FromSeconds(1)));
+            Assert.Contains(_path, exception.Message);
         }
 
         Assert.Empty(log.Of(LogLevel.Warning));
