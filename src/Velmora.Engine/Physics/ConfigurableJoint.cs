@@ -394,11 +394,15 @@ public sealed class ConfigurableJoint : Component
         _servo.TargetRelativeOrientation = Quaternion.Normalize(_restRelative * inJointSpace);
     }
 
-    /// <summary>Spring stiffness k and damping c as the solver's softness and bias for substep h.</summary>
+    /// <summary>
+    /// Spring stiffness k and damping c as the solver's softness and bias for substep h (measured: the
+    /// bias acts per full step and at half strength, hence 2·k·step).
+    /// </summary>
     private static (float Softness, float Bias) Spring(float k, float c, float h)
     {
         var denominator = k * h + c;
-        return denominator > 0f ? (1f / denominator, k * h / denominator) : (0f, 0f);
+        var step = h * PhysicsWorld.SubstepCount;
+        return denominator > 0f ? (1f / denominator, 2f * k * step / denominator) : (0f, 0f);
     }
 
     private static float SumOfSquaredImpulses(List<Constraint> constraints)

@@ -154,9 +154,21 @@ internal sealed class PhysicsBody
     /// <summary>Lets the broad phase see the shapes again after a filter input changed.</summary>
     public void Refilter()
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         foreach (var shape in _shapes)
         {
             _world.World.DynamicTree.Update(shape);
+        }
+
+        // Contacts already made before the change would otherwise live on.
+        _world.DropFilteredContacts(Body);
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.SetActivationState(true);
         }
     }
 

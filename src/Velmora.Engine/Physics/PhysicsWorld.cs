@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<ConfigurableJoint> _brokenJoints = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly Dictionary<(ulong, ulong), int> _jointedPairs = new();
     private readonly uint[] _layerCollides = new uint[LayerCount];
@@ -246,6 +247,25 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         (b.Tag as PhysicsBody)?.Refilter();
     }
 
+    internal void DropFilteredContacts(RigidBody body)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arbiter in body.Contacts)
+        {
+            if (!BodiesMayTouch(arbiter.Body1, arbiter.Body2))
+            {
+                _arbiterScratch.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in _arbiterScratch)
+        {
+            World.Remove(arbiter);
+        }
+
+        _arbiterScratch.Clear();
+    }
+
     internal void MarkDirty(PhysicsBody body) => _dirtyBodies.Add(body);
 
     internal void RememberShape(ColliderShape shape) => _shapes[shape.ShapeId] = shape;
@@ -330,20 +350,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
 
-        var bodyA = a.RigidBody;
-        var bodyB = b.RigidBody;
-        if (bodyA == bodyB)
-        {
-            return false;
-        }
+        return a.RigidBody != b.RigidBody && BodiesMayTouch(a.RigidBody, b.RigidBody);
+    }
 
+    private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB)
+    {
         if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)
         {
             return false;
         }
 
-        var groupA = a.Owner.CollisionGroup;
-        if (groupA != 0 && groupA == b.Owner.CollisionGroup)
+        var groupA = (bodyA.Tag as PhysicsBody)?.CollisionGroup ?? 0;
+        if (groupA != 0 && groupA == ((bodyB.Tag as PhysicsBody)?.CollisionGroup ?? 0))
         {
             return false;
         }

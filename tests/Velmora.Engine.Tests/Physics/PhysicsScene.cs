@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 
-namespace Velmora.Engine.Tests.Physics;
+namespace Velmora.Engine.Tests.Simulation;
 
 /// <summary>A headless scene with one physics step per frame and single-threaded (repeatable) stepping.</summary>
 internal sealed class PhysicsScene : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 
-namespace Velmora.Engine.Tests.Physics;
+namespace Velmora.Engine.Tests.Simulation;
 
 public class RigidbodyTests
 {
