@@ -41,10 +41,10 @@ public static class HumanoidClips
     {
         new(HumanBodyBones.Spine, Vector3.UnitY, 0f, 4f),
         new(HumanBodyBones.LeftUpperLeg, Vector3.UnitX, -5f, 25f),
-        new(HumanBodyBones.LeftLowerLeg, Vector3.UnitX, 22f, 18f, 0.25f),
+        new(HumanBodyBones.LeftLowerLeg, Vector3.UnitX, 12f, 12f, 0.25f),
         new(HumanBodyBones.LeftFoot, Vector3.UnitX, 0f, 10f, 0.5f),
         new(HumanBodyBones.RightUpperLeg, Vector3.UnitX, -5f, 25f, 0.5f),
-        new(HumanBodyBones.RightLowerLeg, Vector3.UnitX, 22f, 18f, 0.75f),
+        new(HumanBodyBones.RightLowerLeg, Vector3.UnitX, 12f, 12f, 0.75f),
         new(HumanBodyBones.RightFoot, Vector3.UnitX, 0f, 10f),
     });
 
