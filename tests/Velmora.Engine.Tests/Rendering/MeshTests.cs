@@ -49,4 +49,20 @@ public class MeshTests
         versions.Add(mesh.Version);
         Assert.Equal(versions.Distinct().Count(), versions.Count);
     }
+
+    public static TheoryData<string> Primitives => new() { "box", "grid" };
+
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void PrimitivesWindClockwiseSoTheirFrontsFaceOut(string kind)
+    {
+        var mesh = kind == "box" ? PrimitiveMeshes.Box(new Vector3(1f, 2f, 3f)) : PrimitiveMeshes.Grid(4f, 3);
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var v = mesh.Vertices;
+            var wound = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            Assert.True(Vector3.Dot(wound, mesh.Normals[t[i]]) > 0.999f, $"triangle {i / 3} faces {wound}, normal {mesh.Normals[t[i]]}");
+        }
+    }
 }
