@@ -2,57 +2,65 @@ using System.Numerics;
 
 namespace Velmora.Engine;
 
-/// <summary>Axis-aligned box given by its centre and size.</summary>
+/// <summary>An axis-aligned box given by its centre and half size.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
-        Size = size;
+        Extents = size * 0.5f;
     }
 
     public Vector3 Center { get; set; }
 
-    public Vector3 Size { get; set; }
+    /// <summary>Half the size along each axis.</summary>
+    public Vector3 Extents { get; set; }
 
-    public Vector3 Extents
+    public Vector3 Size
     {
-        readonly get => Size * 0.5f;
-        set => Size = value * 2f;
+        readonly get => Extents * 2f;
+        set => Extents = value * 0.5f;
     }
 
     public readonly Vector3 Min => Center - Extents;
-
     public readonly Vector3 Max => Center + Extents;
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     public void SetMinMax(Vector3 min, Vector3 max) => this = FromMinMax(min, max);
 
-    /// <summary>Grows the box just enough to hold <paramref name="point"/>.</summary>
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+    public readonly bool Contains(Vector3 point) =>
+        point.X >= Min.X && point.X <= Max.X &&
+        point.Y >= Min.Y && point.Y <= Max.Y &&
+        point.Z >= Min.Z && point.Z <= Max.Z;
 
-    public void Encapsulate(Bounds other) => SetMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+    public readonly bool Intersects(Bounds other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X &&
+        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
+        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
-    /// <summary>Whether <paramref name="point"/> lies inside or on the box.</summary>
-    public readonly bool Contains(Vector3 point)
+    /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
+
+    /// <summary>Grows the box to hold <paramref name="point"/>.</summary>
+    public void Encapsulate(Vector3 point)
     {
-        var min = Min;
-        var max = Max;
-        return point.X >= min.X && point.X <= max.X
-            && point.Y >= min.Y && point.Y <= max.Y
-            && point.Z >= min.Z && point.Z <= max.Z;
+        var min = Vector3.Min(Min, point);
+        var max = Vector3.Max(Max, point);
+        this = FromMinMax(min, max);
     }
 
-    public readonly bool Equals(Bounds other) => Center == other.Center && Size == other.Size;
+    public void Encapsulate(Bounds other)
+    {
+        var min = Vector3.Min(Min, other.Min);
+        var max = Vector3.Max(Max, other.Max);
+        this = FromMinMax(min, max);
+    }
 
+    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
     public override readonly bool Equals(object? obj) => obj is Bounds other && Equals(other);
-
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
-
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-
-    public override readonly string ToString() => $"Center: {Center}, Size: {Size}";
+    public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";
 }
