@@ -101,6 +101,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void EndFrame()
     {
+        Stats.EndFrame();
         _meshes.EndFrame();
         _dynamic.EndFrame();
     }
