@@ -27,6 +27,8 @@ public struct Bounds : IEquatable<Bounds>
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    public void SetMinMax(Vector3 min, Vector3 max) => this = FromMinMax(min, max);
+
     public readonly bool Contains(Vector3 point) =>
         point.X >= Min.X && point.X <= Max.X &&
         point.Y >= Min.Y && point.Y <= Max.Y &&
