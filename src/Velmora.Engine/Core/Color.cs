@@ -9,8 +9,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Black => new(0f, 0f, 0f);
     public static Color Clear => new(0f, 0f, 0f, 0f);
 
-    public Color WithAlpha(float alpha) => this with { A = alpha };
-
     /// <summary>Channel-wise linear blend; <paramref name="t"/> is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {

@@ -24,7 +24,7 @@ public static class Tweens
 
     /// <summary>Fades a graphic's colour alpha; the tween dies with the graphic.</summary>
     public static Tween Fade(this Graphic graphic, float endAlpha, float duration) =>
-        To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), endAlpha, duration, graphic);
+        To(() => graphic.Color.A, a => graphic.Color = graphic.Color with { A = a }, endAlpha, duration, graphic);
 
     /// <summary>Tweens running in the current scene.</summary>
     public static int ActiveCount => Drivers.TryGetValue(Scene.Current, out var driver) && !driver.IsDestroyed ? driver.Count : 0;

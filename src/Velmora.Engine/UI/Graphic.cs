@@ -28,7 +28,7 @@ public abstract class Graphic : Component
         get
         {
             var color = Color * Tint;
-            return color.WithAlpha(color.A * CanvasGroup.AlphaAbove(GameObject));
+            return color with { A = color.A * CanvasGroup.AlphaAbove(GameObject) };
         }
     }
 

@@ -1,7 +1,7 @@
 namespace Velmora.Engine;
 
 /// <summary>A notification an element raises (a click, a finished fade), with handlers added from code or a scene.</summary>
-public sealed class UIEvent
+public class UIEvent
 {
     private Action? _handlers;
 

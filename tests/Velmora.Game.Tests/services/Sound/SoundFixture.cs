@@ -12,7 +12,7 @@ internal sealed class SoundFixture : IDisposable
 
     public SoundFixture(int seChannelCount = 4, int clipCacheSize = 32, params (string Name, float Length)[] clips)
     {
-        Root = "SoundTests" + Interlocked.Increment(ref _roots);
+        Root = "SoundTests" + System.Threading.Interlocked.Increment(ref _roots);
         foreach (var (name, length) in clips)
         {
             Resources.Register(Root + "/" + name, new AudioClip(name, length));
