@@ -11,8 +11,8 @@ namespace Velmora.App.Sandboxes;
 /// <summary>
 /// The result screen on its own: the cleared image pops, then the failed one, over and over; the
 /// retry button counts its reports; a hint fades in and out with each result and a dark panel fades
-/// behind it; the music cross-fades between two tracks; buttons play effects. Headless (or with
-/// --autoplay) a scripted pointer clicks the buttons.
+/// behind it; the music cross-fades between two tracks; buttons play effects. Headless, scripted
+/// input clicks the buttons; in the window the mouse does.
 /// </summary>
 public sealed class UiSandbox : ISandbox
 {
@@ -20,15 +20,10 @@ public sealed class UiSandbox : ISandbox
 
     public string Name => "ui";
 
-    /// <summary>The pointer the window host feeds; null keeps the scripted one.</summary>
-    public static Func<IPointerSource>? WindowPointer { get; set; }
-
     public void Build(SandboxContext context)
     {
         AudioClipFiles.Install();
-        var scripted = context.Headless || context.Autoplay;
-        var pointer = scripted || WindowPointer is null ? new ScriptedPointer() : WindowPointer();
-        _demo = UiDemo.Build(pointer, scripted);
+        _demo = UiDemo.Build(context.Headless ? new ScriptedInput(context.Loop) : null);
     }
 
     public void AddResults(IDictionary<string, object?> result)
@@ -56,7 +51,7 @@ public sealed class UiSandbox : ISandbox
         private ResultScreen _screen = null!;
         private CanvasGroupFader _hint = null!;
         private UIPanelFader _dim = null!;
-        private ScriptedPointer? _script;
+        private ScriptedInput? _script;
         private readonly Queue<(float At, Vector2 Where)> _clicks = new();
 
         public SoundManager Sound { get; private set; } = null!;
@@ -67,14 +62,13 @@ public sealed class UiSandbox : ISandbox
         public int ResultsShown { get; private set; }
         public int HintFades { get; private set; }
 
-        public static UiDemo Build(IPointerSource pointer, bool scripted)
+        public static UiDemo Build(ScriptedInput? script)
         {
             var scene = Scene.Current;
             UiDemo demo;
             using (scene.BeginConstruction())
             {
-                var events = new GameObject("EventSystem").AddComponent<EventSystem>();
-                events.PointerSource = pointer;
+                new GameObject("EventSystem").AddComponent<EventSystem>();
 
                 var sound = new GameObject("SoundManager").AddComponent<SoundManager>();
                 sound.assetRootPath = SoundBakeStep.Folder;
@@ -88,7 +82,7 @@ public sealed class UiSandbox : ISandbox
                 demo._hint = hint;
                 demo._dim = dim;
                 demo.Sound = sound;
-                demo._script = scripted ? pointer as ScriptedPointer : null;
+                demo._script = script;
                 overlay.Retry.OnClick.AddListener(demo.OnRetryClicked);
                 overlay.Hit.OnClick.AddListener(() => demo.Play(GameSounds.SwordHit));
                 overlay.Break.OnClick.AddListener(() => demo.Play(GameSounds.ChunkBreak));
@@ -121,12 +115,13 @@ public sealed class UiSandbox : ISandbox
         protected override void Update()
         {
             var sway = MathF.Sin(Time.GameTime * 1.3f);
-            _screen.Manager.SetPlayerAnnotationPosition(new Vector3(Canvas.ScreenSize.X * (0.5f + 0.3f * sway), 0f, 0f));
+            _screen.Manager.SetPlayerAnnotationPosition(new Vector3(Screen.Width * (0.5f + 0.3f * sway), 0f, 0f));
 
             while (_script is not null && _clicks.TryPeek(out var click) && Time.RealTime >= click.At)
             {
                 _clicks.Dequeue();
-                _script.Click(click.Where);
+                // Held for a frame: the event system sees the press, then the release.
+                _script.Press(click.Where).Release();
             }
         }
 

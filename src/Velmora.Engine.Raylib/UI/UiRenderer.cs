@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Velmora.Engine.Raylib;
 
@@ -15,7 +16,7 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RlTexture?> _textures = new(StringComparer.Ordinal);
     private readonly Vector2[] _star = new Vector2[10];
 
     /// <summary>Graphics drawn by the latest frame.</summary>
@@ -23,7 +24,6 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(Scene scene)
     {
-        Canvas.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         var screenHeight = (float)GetScreenHeight();
         DrawnLastFrame = 0;
         _canvases.Clear();
@@ -217,7 +217,7 @@ internal sealed class UiRenderer : IDisposable
         return outerMin <= 0f ? 0f : Math.Clamp(2f * radius / outerMin, 0f, 1f);
     }
 
-    private Texture2D? Texture(string path)
+    private RlTexture? Texture(string path)
     {
         if (!_textures.TryGetValue(path, out var texture))
         {

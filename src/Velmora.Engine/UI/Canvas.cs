@@ -9,16 +9,20 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public static readonly Vector2 DefaultScreenSize = new(1280f, 720f);
+    public static readonly Vector2 DefaultScreenSize = new(Display.DefaultWidth, Display.DefaultHeight);
 
-    [ThreadStatic] private static Vector2? _screenSize;
     [ThreadStatic] private static List<Canvas>? _active;
 
-    /// <summary>The screen (window) size in pixels that canvases fill; the host sets it every frame.</summary>
+    /// <summary>The current scene's screen (window) size in pixels, which canvases fill; the host keeps it up to date.</summary>
     public static Vector2 ScreenSize
     {
-        get => _screenSize ?? DefaultScreenSize;
-        set => _screenSize = value;
+        get => Scene.CurrentOrNull is { } scene ? ScreenSizeOf(scene) : DefaultScreenSize;
+        set
+        {
+            var display = Scene.Current.Service<Display>();
+            display.Width = (int)value.X;
+            display.Height = (int)value.Y;
+        }
     }
 
     /// <summary>Enabled canvases of this thread's scenes, in the order they were enabled.</summary>
@@ -36,7 +40,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = ScreenSize;
+            var screen = ScreenSizeOf(GameObject.Scene);
             var reference = ReferenceResolution;
             if (screen.X <= 0f || screen.Y <= 0f || reference.X <= 0f || reference.Y <= 0f)
             {
@@ -50,15 +54,21 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Canvas units of the whole screen.</summary>
-    public Vector2 Size => ScreenSize / ScaleFactor;
+    public Vector2 Size => ScreenSizeOf(GameObject.Scene) / ScaleFactor;
 
     internal RectTransform.Frame RootFrame
     {
         get
         {
             var factor = ScaleFactor;
-            return new RectTransform.Frame(Vector2.Zero, new Vector2(factor), Vector2.Zero, ScreenSize / factor);
+            return new RectTransform.Frame(Vector2.Zero, new Vector2(factor), Vector2.Zero, ScreenSizeOf(GameObject.Scene) / factor);
         }
+    }
+
+    public static Vector2 ScreenSizeOf(Scene scene)
+    {
+        var display = scene.Service<Display>();
+        return new Vector2(display.Width, display.Height);
     }
 
     /// <summary>Active canvases of <paramref name="scene"/>, lowest sort order first (the drawing order).</summary>

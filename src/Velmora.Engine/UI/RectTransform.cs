@@ -124,7 +124,7 @@ public sealed class RectTransform : Component
         }
 
         // An element outside any canvas lives on the bare screen.
-        return new Frame(Vector2.Zero, Vector2.One, Vector2.Zero, Canvas.ScreenSize);
+        return new Frame(Vector2.Zero, Vector2.One, Vector2.Zero, Canvas.ScreenSizeOf(GameObject.Scene));
     }
 
     /// <summary>

@@ -8,7 +8,6 @@ internal sealed class UITestScene : IDisposable
 {
     public UITestScene()
     {
-        Canvas.ScreenSize = new Vector2(1280f, 720f);
         Host = new HeadlessHost();
         var root = new GameObject("Canvas");
         Canvas = root.AddComponent<Canvas>();
@@ -44,6 +43,5 @@ internal sealed class UITestScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Canvas.ScreenSize = Canvas.DefaultScreenSize;
     }
 }

@@ -23,7 +23,7 @@ public sealed class EventSystem : Component
     /// <summary>The enabled event system of this thread's scene, if any.</summary>
     public static EventSystem? Current => _current is { IsActiveAndEnabled: true } current ? current : null;
 
-    /// <summary>Where the pointer comes from; without one the system sends nothing.</summary>
+    /// <summary>Where the pointer comes from: the scene's engine input unless set.</summary>
     public IPointerSource? PointerSource { get; set; }
 
     /// <summary>The latest pointer event.</summary>
@@ -46,6 +46,8 @@ public sealed class EventSystem : Component
         RaycastAll(position, _queryResults);
         return _queryResults.Count > 0;
     }
+
+    protected internal override void Awake() => PointerSource ??= new InputPointerSource(GameObject.Scene);
 
     protected internal override void OnEnable() => _current = this;
 

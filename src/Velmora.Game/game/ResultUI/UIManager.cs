@@ -24,7 +24,7 @@ public sealed class UIManager : Component
     internal Button? _retryButton;
     internal bool _isClickedRetryButton;
     internal FlagWatcher _retryFlagWatcher = new(false, true);
-    internal IDragReadout? _inputController;
+    internal InputController? _inputController;
 
     /// <summary>A click reached the latest physics step; read by the game loop while playing.</summary>
     public bool IsClickedRetryButton => _retryFlagWatcher.IsFlagged;
@@ -37,7 +37,7 @@ public sealed class UIManager : Component
     }
 
     /// <summary>At each level start: hides the results and keeps the input for the debug text.</summary>
-    public void Initialize(IDragReadout inputController)
+    public void Initialize(InputController inputController)
     {
         Initialize();
         _inputController = inputController;

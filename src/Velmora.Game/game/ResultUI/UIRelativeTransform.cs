@@ -20,8 +20,7 @@ public sealed class UIRelativeTransform : Component
             return;
         }
 
-        var screen = Canvas.ScreenSize;
         var z = _rectTransform.Position.Z;
-        _rectTransform.Position = new System.Numerics.Vector3(_posLeftPercentage * screen.X, _posTopPercentage * screen.Y, z);
+        _rectTransform.Position = new System.Numerics.Vector3(_posLeftPercentage * Screen.Width, _posTopPercentage * Screen.Height, z);
     }
 }

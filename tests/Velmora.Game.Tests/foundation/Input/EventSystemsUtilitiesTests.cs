@@ -9,7 +9,6 @@ public class EventSystemsUtilitiesTests
     [Fact]
     public void Hits_interface_elements_only_where_they_are()
     {
-        Canvas.ScreenSize = new Vector2(1280f, 720f);
         using var host = new HeadlessHost();
         Assert.False(EventSystemsUtilities.IsHitGUI(new Vector3(640f, 100f, 0f)));
 

@@ -120,7 +120,6 @@ public class FaderTests
     [Fact]
     public void Relative_transform_and_slider_text_follow_their_sources()
     {
-        Canvas.ScreenSize = new Vector2(1280f, 720f);
         using var host = new HeadlessHost { FrameTime = 0.02f };
         Slider slider;
         Text text;

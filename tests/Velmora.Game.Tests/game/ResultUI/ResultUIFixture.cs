@@ -9,7 +9,6 @@ internal sealed class ResultUIFixture : IDisposable
 {
     public ResultUIFixture(float frameTime = 0.02f)
     {
-        Canvas.ScreenSize = new Vector2(1280f, 720f);
         Host = new HeadlessHost { FrameTime = frameTime };
         using (Host.Scene.BeginConstruction())
         {
@@ -47,7 +46,6 @@ internal sealed class ResultUIFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Canvas.ScreenSize = Canvas.DefaultScreenSize;
     }
 
     private static LevelResultUIAnimation Pop(Transform canvas, string name)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using Utilities;
 using Velmora.Engine;
 
 namespace Velmora.Game.Tests.GameFlow.ResultUI;
@@ -129,11 +130,6 @@ public class UIManagerTests
         Assert.Equal(new Vector3(321f, before.Y, before.Z), f.Marker.RectTransform.Position);
     }
 
-    private sealed class FixedDrag(Vector3 drag) : IDragReadout
-    {
-        public Vector3 DiffPressedInputPositionNormalizedScreen => drag;
-    }
-
     [Fact]
     public void Debug_text_shows_the_drag_once_an_input_is_known()
     {
@@ -142,9 +138,18 @@ public class UIManagerTests
         f.Host.RunFrame();
         Assert.Equal("untouched", f.DebugText.Value);
 
-        f.Manager.Initialize(new FixedDrag(new Vector3(0.05f, -0.01f, 0f)));
+        var input = new InputController();
+        f.Manager.Initialize(input);
+        new ScriptedInput(f.Host.Loop).Press(new Vector2(100f, 200f)).DragAlong(new Vector2(150f, 180f));
+        for (var i = 0; i < 2; i++)
+        {
+            f.Host.RunFrame();
+            input.ManualUpdate();
+        }
+
         f.Host.RunFrame();
 
-        Assert.Equal("(0.05, -0.01, 0.00)", f.DebugText.Value);
+        // (50, -20) pixels of drag on a 1280 x 720 screen.
+        Assert.Equal("(0.04, -0.03, 0.00)", f.DebugText.Value);
     }
 }
