@@ -25,7 +25,6 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return new RaylibAudioBackend(now);
         }
 
-        CloseAudioDevice();
         return null;
     }
 

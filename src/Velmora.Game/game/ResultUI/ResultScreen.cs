@@ -49,10 +49,10 @@ public sealed class ResultScreen
         var retryRect = UIBuilder.Element(root, "RetryButton", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(300f, 96f));
         var retry = UIBuilder.Button(retryRect, "RETRY", 50f, Sky, Color.White, outlineWidth: 6f, outlineColor: Ink);
 
-        var markerRect = UIBuilder.Element(root, "PlayerAnnotation", new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(44f, 36f));
+        var markerRect = UIBuilder.Element(root, "PlayerAnnotation", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(44f, 36f));
         var marker = UIBuilder.Image(markerRect, Gold, ImageShape.Triangle, 4f, Ink);
         marker.RaycastTarget = false;
-        var youRect = UIBuilder.Element(markerRect.Transform, "YouLabel", new Vector2(0.5f, 0f), new Vector2(0f, -14f), new Vector2(80f, 24f));
+        var youRect = UIBuilder.Element(markerRect.Transform, "YouLabel", new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(80f, 24f));
         UIBuilder.Text(youRect, "YOU", 22f, Cream, shadow: new Color(0f, 0f, 0f, 0.5f));
 
         var readoutRect = UIBuilder.Element(root, "InputPositionView", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(420f, 30f), new Vector2(0f, 1f));
