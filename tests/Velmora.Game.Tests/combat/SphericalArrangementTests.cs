@@ -50,4 +50,32 @@ public class SphericalArrangementTests
         Assert.All(points, p => Assert.Equal(1f, p.Length(), 4));
         Assert.Equal(5, SphericalArrangementController.GetOrbitPositions(1f, 0f, 0f, 1f, 0f, 0f, 0f, 5).Count);
     }
+
+    [Theory]
+    [InlineData(0f, 0.2f, 4f, 4f)]
+    [InlineData(0f, 0.5f, 10f, 10f)]
+    [InlineData(0f, 0.9f, 2f, 2f)]
+    [InlineData(0.25f, 0.2f, 9f, 4f)]
+    [InlineData(0.25f, 0.5f, 5f, 10f)]
+    public void Ping_pong_swings_out_to_the_range_and_back(float polarOffset, float progress, float expectedPolar, float expectedElevation)
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        SphericalArrangementController controller;
+        using (host.Scene.BeginConstruction())
+        {
+            var rig = new GameObject("rig");
+            controller = rig.AddComponent<SphericalArrangementController>();
+            TemplateSettings.Set(controller, "_polar", 0f);
+            TemplateSettings.Set(controller, "_elevation", 0f);
+            var updater = rig.AddComponent<SphericalArrangementPingPongUpdater>();
+            TemplateSettings.Set(updater, "_initialPolarOffset", polarOffset);
+            TemplateSettings.Set(controller, "_sphericalArrangementBehaviours", new List<SphericalArrangementBehaviours> { updater });
+        }
+
+        // Periods of 1 s: the timers started at time 0, so the step at time t sees progress t.
+        host.RunFrames((int)MathF.Round(progress / 0.02f) + 1);
+
+        Assert.Equal(expectedPolar, controller.Polar, 3);
+        Assert.Equal(expectedElevation, controller.Elevation, 3);
+    }
 }
