@@ -4,8 +4,9 @@ using Velmora.Engine;
 namespace Tavrik;
 
 /// <summary>
-/// Builds, when it first runs, a capsule mesh on its object from a radius, a total height, an axis,
-/// a centre offset and a subdivision count, so capsule-shaped props need no modelled mesh.
+/// Builds, when it first runs, a capsule mesh and a matching capsule collider on its object from a
+/// radius, a total height, an axis, a centre offset and a subdivision count, so capsule-shaped props
+/// need no modelled mesh.
 /// </summary>
 public sealed class CapsuleRenderer : Component
 {
@@ -27,6 +28,7 @@ public sealed class CapsuleRenderer : Component
 
     public MeshRenderer? meshRenderer { get; private set; }
     public MeshFilter? meshFilter { get; private set; }
+    public CapsuleCollider? capsuleCollider { get; private set; }
     public Mesh? mesh { get; private set; }
 
     /// <summary>The capsule mesh: div rings of div vertices plus the two poles, triangles as 16-bit indices.</summary>
@@ -101,6 +103,11 @@ public sealed class CapsuleRenderer : Component
     {
         meshRenderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         meshFilter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        capsuleCollider = GetComponent<CapsuleCollider>() ?? GameObject.AddComponent<CapsuleCollider>();
+        capsuleCollider.Radius = radius;
+        capsuleCollider.Direction = (int)axis;
+        capsuleCollider.Center = offset;
+        capsuleCollider.Height = height;
         mesh = BuildMesh(radius, height, axis, offset, div);
         meshFilter.SharedMesh = mesh;
         meshRenderer.SharedMaterial = material;

@@ -59,13 +59,20 @@ public class CapsuleRendererTests
     }
 
     [Fact]
-    public void StartPutsTheMeshOnTheObject()
+    public void StartPutsTheMeshAndAMatchingColliderOnTheObject()
     {
         using var host = new HeadlessHost();
         var capsule = new GameObject("Capsule").AddComponent<CapsuleRenderer>();
         var material = new Material(Shader.Lit);
         capsule.material = material;
+        capsule.axis = CapsuleRenderer.Axis.Z;
+        capsule.radius = 0.25f;
+        capsule.height = 3f;
+        capsule.offset = new Vector3(0f, 1f, 0f);
         host.RunFrame();
+
+        var collider = capsule.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((0.25f, 3f, 2, new Vector3(0f, 1f, 0f)), (collider.Radius, collider.Height, collider.Direction, collider.Center));
 
         Assert.Same(capsule.mesh, capsule.GetComponent<MeshFilter>()!.SharedMesh);
         Assert.Equal(CapsuleRenderer.MeshName, capsule.mesh!.Name);
