@@ -31,6 +31,25 @@ public static class Program
             return 1;
         }
 
-        return HeadlessRunner.Run(options, sandbox, store: null, Console.Out);
+        using var store = OpenStore(options);
+        if (store is null)
+        {
+            return 1;
+        }
+
+        return HeadlessRunner.Run(options, sandbox, store, Console.Out);
+    }
+
+    private static SqliteKeyValueStore? OpenStore(AppOptions options)
+    {
+        try
+        {
+            return new SqliteKeyValueStore(SettingsLocation.DatabasePath(options.DataDir));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"velmora: cannot open the stored settings: {exception.Message}");
+            return null;
+        }
     }
 }

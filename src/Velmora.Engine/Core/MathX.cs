@@ -92,8 +92,10 @@ public static class MathX
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        // atan2 of the relative rotation stays precise near zero, where acos of a dot product does not.
+        var relative = Quaternion.Inverse(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        var sine = new Vector3(relative.X, relative.Y, relative.Z).Length();
+        return 2f * MathF.Atan2(sine, MathF.Abs(relative.W)) * Rad2Deg;
     }
 
     /// <summary>Angle in degrees between two directions.</summary>

@@ -62,7 +62,8 @@ public sealed class GameLoop
                 clock.InFixedStep = false;
             }
 
-            _nextFixedStart += step;
+            // Rounded so that step starts stay the decimal values they should be (0.6, not 0.59999...).
+            _nextFixedStart = Math.Round(_nextFixedStart + step, 9);
             clock.FixedStepCount++;
             StepsLastFrame++;
         }

@@ -86,17 +86,22 @@ internal sealed class HookList
             return;
         }
 
-        var flag = _flag;
-        _items.RemoveAll(c =>
+        // In place and without a predicate: a captured lambda here would allocate on every pass.
+        var kept = 0;
+        for (var i = 0; i < _items.Count; i++)
         {
-            if ((c.ActiveHooks & flag) != 0)
+            var component = _items[i];
+            if ((component.ActiveHooks & _flag) != 0)
             {
-                return false;
+                _items[kept++] = component;
             }
+            else
+            {
+                component.ListedHooks &= ~_flag;
+            }
+        }
 
-            c.ListedHooks &= ~flag;
-            return true;
-        });
+        _items.RemoveRange(kept, _items.Count - kept);
         _needsCompaction = false;
     }
 

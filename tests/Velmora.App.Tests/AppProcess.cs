@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Velmora.App.Tests;
+
+/// <summary>Runs the built app as its own process, the way a player or a script would.</summary>
+internal static class AppProcess
+{
+    public sealed record Outcome(int ExitCode, string Output, string Error)
+    {
+        public string LastLine => Output.TrimEnd().Split('\n')[^1].TrimEnd('\r');
+    }
+
+    public static Outcome Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.App.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Velmora.App {string.Join(' ', args)} did not finish");
+        }
+
+        return new Outcome(process.ExitCode, output.Result, error.Result);
+    }
+}

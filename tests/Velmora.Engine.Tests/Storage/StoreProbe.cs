@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Velmora.Engine.Tests.Storage;
+
+/// <summary>Runs the store probe program as a child process, as a separate run of the game would be.</summary>
+public static class StoreProbe
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private static string DllPath
+    {
+        get
+        {
+            var path = typeof(StoreProbe).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .Single(attribute => attribute.Key == "StoreProbeDll").Value!;
+            Assert.True(File.Exists(path), $"The store probe was not built at {path}.");
+            return Path.GetFullPath(path);
+        }
+    }
+
+    /// <summary>Starts the probe with its output readable line by line.</summary>
+    public static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the store probe");
+    }
+
+    /// <summary>Runs the probe to its end and checks that it succeeded.</summary>
+    public static void Run(params string[] args)
+    {
+        using var process = Start(args);
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"store probe {string.Join(' ', args)} did not finish");
+        }
+
+        Assert.True(process.ExitCode == 0, $"store probe {string.Join(' ', args)} exited {process.ExitCode}: {stdout.Result}{stderr.Result}");
+    }
+
+    /// <summary>Waits for the probe to print <paramref name="line"/>; false if it ends or goes quiet first.</summary>
+    public static bool WaitForLine(Process process, string line)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            var read = process.StandardOutput.ReadLineAsync();
+            if (!read.Wait(deadline - DateTime.UtcNow) || read.Result is null)
+            {
+                return false;
+            }
+
+            if (read.Result == line)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

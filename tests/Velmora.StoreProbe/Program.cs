@@ -1,0 +1,57 @@
+using System.Globalization;
+using Velmora.Engine;
+using Velmora.StoreProbe;
+
+// write <path> <string|int|float> <key> <value>   set one value, save, exit
+// loop <path> <key>                              save two long values in turn until killed
+Log.Console = Console.Error;
+switch (args)
+{
+    case ["write", var path, var kind, var key, var value]:
+        using (var store = new SqliteKeyValueStore(path))
+        {
+            switch (kind)
+            {
+                case "string":
+                    store.SetString(key, value);
+                    break;
+                case "int":
+                    store.SetInt(key, int.Parse(value, CultureInfo.InvariantCulture));
+                    break;
+                case "float":
+                    store.SetFloat(key, float.Parse(value, CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    return Usage();
+            }
+
+            store.Save();
+        }
+
+        Console.WriteLine("saved");
+        return 0;
+
+    case ["loop", var path, var key]:
+        using (var store = new SqliteKeyValueStore(path))
+        {
+            string[] values = [LoopValues.First, LoopValues.Second];
+            for (long saves = 0; ; saves++)
+            {
+                store.SetString(key, values[saves % 2]);
+                store.Save();
+                if (saves == 0)
+                {
+                    Console.WriteLine("saved");
+                }
+            }
+        }
+
+    default:
+        return Usage();
+}
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: write <path> <string|int|float> <key> <value> | loop <path> <key>");
+    return 2;
+}
