@@ -22,6 +22,9 @@ public static class HeadlessRunner
         }
 
         host.RunFrames(frames.Value);
+
+        // Closing a store drops what was not saved: a finished run keeps what it wrote.
+        store?.Save();
         var result = RunResult.FromLoop(host.Scene);
         sandbox.AddResults(result);
         output.WriteLine(RunResult.Format(result));

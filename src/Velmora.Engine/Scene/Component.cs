@@ -96,6 +96,34 @@ public abstract class Component
     {
     }
 
+    /// <summary>A collision of a collider on this object with another collider began.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>Another collider began to overlap a trigger on this object, or this object's collider a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Once per physics step while the trigger overlap lasts.</summary>
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A joint on this object was torn apart by a force (or torque) above its limit.</summary>
+    protected internal virtual void OnJointBreak(float breakForce)
+    {
+    }
+
     internal void Attach(GameObject gameObject, long creationOrder)
     {
         _gameObject = gameObject;

@@ -129,6 +129,11 @@ public sealed class Scene : IDisposable
             DestroyNow(root);
         }
 
+        foreach (var system in _fixedStepSystems)
+        {
+            (system as IDisposable)?.Dispose();
+        }
+
         (Store as IDisposable)?.Dispose();
         IsDisposed = true;
         _current = previous == this ? null : previous;

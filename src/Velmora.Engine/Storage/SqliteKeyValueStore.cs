@@ -27,13 +27,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _disposed;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
+    /// <exception cref="IOException">The file exists but cannot be opened (locked by another process, no access).</exception>
     /// <param name="busyTimeout">How long a save waits for another process's lock before it gives up (whole seconds, at least one).</param>
     public SqliteKeyValueStore(string path, TimeSpan? busyTimeout = null)
     {
         FilePath = System.IO.Path.GetFullPath(path);
         _busyTimeout = busyTimeout ?? TimeSpan.FromSeconds(5);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-        _connection = OpenStore();
+        try
+        {
+            _connection = OpenStore();
+        }
+        catch (SqliteException exception)
+        {
+            // Callers don't compile against the SQLite package: a file they cannot open is an I/O failure to them.
+            throw new IOException($"Cannot open the settings store {FilePath}: {exception.Message}", exception);
+        }
     }
 
     public string FilePath { get; }
@@ -167,10 +176,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private SqliteConnection OpenStore()
     {
-        var connection = Connect();
+        SqliteConnection? connection = null;
         string problem;
         try
         {
+            connection = Connect();
             problem = PrepareSchema(connection);
             if (problem.Length == 0)
             {
@@ -185,7 +195,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         // Only a file that reads as damaged or foreign gets here; a locked or unreadable one has
         // thrown above, because moving a file in use aside would lose its data.
-        connection.Dispose();
+        connection?.Dispose();
         _values.Clear();
         var movedTo = MoveAside();
         Log.Warning("[SqliteKeyValueStore] {0} is not a valid store ({1}); moved it to {2} and started a fresh one", FilePath, problem, movedTo);

@@ -8,14 +8,14 @@ public class TimerTests
     {
         public List<string> Events { get; } = new();
 
-        public void Watch(Utilities.Timer timer)
+        public void Watch(Timer timer)
         {
             timer.OnStarted += () => Events.Add("started");
             timer.OnUpdate += rate => Events.Add($"update {rate:0.###}");
             timer.OnCompleted += () => Events.Add("completed");
         }
 
-        public void Tick(Utilities.Timer timer) =>
+        public void Tick(Timer timer) =>
             timer.ManualFixedUpdate(rate => Events.Add($"arg update {rate:0.###}"), () => Events.Add("arg completed"));
     }
 
@@ -23,7 +23,7 @@ public class TimerTests
     public void A_timer_never_started_reports_nothing_and_ticks_run_no_callback()
     {
         using var clock = new StepClock();
-        var timer = new Utilities.Timer(2f);
+        var timer = new Timer(2f);
         var recorder = new Recorder();
         recorder.Watch(timer);
 
@@ -42,7 +42,7 @@ public class TimerTests
     {
         using var clock = new StepClock();
         clock.Advance(1f);
-        var timer = new Utilities.Timer(2f);
+        var timer = new Timer(2f);
         var recorder = new Recorder();
         recorder.Watch(timer);
 
@@ -66,7 +66,7 @@ public class TimerTests
     public void A_looping_timer_restarts_from_the_completing_tick_without_catching_up()
     {
         using var clock = new StepClock();
-        var timer = new Utilities.Timer(2f);
+        var timer = new Timer(2f);
         timer.EnabledLoop(true);
         var recorder = new Recorder();
         recorder.Watch(timer);
@@ -88,7 +88,7 @@ public class TimerTests
     public void Stop_runs_no_callback_and_silences_later_ticks()
     {
         using var clock = new StepClock();
-        var timer = new Utilities.Timer(1f);
+        var timer = new Timer(1f);
         var recorder = new Recorder();
         timer.Start();
         recorder.Watch(timer);
@@ -109,7 +109,7 @@ public class TimerTests
     {
         using var clock = new StepClock();
         clock.Advance(startAt);
-        var timer = new Utilities.Timer(2f);
+        var timer = new Timer(2f);
         timer.Start();
 
         timer.OffsetTime(1f);
@@ -124,7 +124,7 @@ public class TimerTests
     public void SetDuration_keeps_the_start_time_so_the_rate_jumps()
     {
         using var clock = new StepClock();
-        var timer = new Utilities.Timer(2f);
+        var timer = new Timer(2f);
         timer.Start();
         clock.Advance(1f);
 
@@ -139,7 +139,7 @@ public class TimerTests
     public void Start_on_a_completed_timer_runs_it_again_from_now()
     {
         using var clock = new StepClock();
-        var timer = new Utilities.Timer(1f);
+        var timer = new Timer(1f);
         timer.Start();
         clock.Advance(1f);
         timer.ManualUpdate();
@@ -157,7 +157,7 @@ public class TimerTests
     public void A_zero_duration_timer_neither_updates_nor_completes_at_its_start_instant_then_completes()
     {
         using var clock = new StepClock();
-        var timer = new Utilities.Timer(0f);
+        var timer = new Timer(0f);
         var recorder = new Recorder();
         recorder.Watch(timer);
         timer.Start();

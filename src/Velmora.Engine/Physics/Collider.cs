@@ -1,0 +1,126 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest rigid body on its object or above
+/// it (all colliders of that subtree form the body's compound); without one it is a static collider.
+/// A trigger reports overlaps instead of colliding.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int _nextId;
+
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    internal int Id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>The body whose compound holds this collider's shape while it is enabled.</summary>
+    internal PhysicsBody? Body { get; private set; }
+
+    private PhysicsWorld? World { get; set; }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Rigidbody ?? FindRigidbody();
+
+    /// <summary>The world-space box around the shape.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>The point on or in the shape nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public abstract Vector3 ClosestPoint(Vector3 position);
+
+    /// <summary>
+    /// The shape in the collider's own frame (scale applied, centred on the origin) and the rotation of
+    /// its primitive axes within that frame. <paramref name="skin"/> grows solid shapes so that resting
+    /// bodies touch at their surfaces despite the solver's allowed overlap.
+    /// </summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, float skin, out Quaternion axisRotation);
+
+    protected internal override void OnEnable() => Attach();
+
+    protected internal override void OnDisable() => Detach();
+
+    /// <summary>Size or flags changed: the owning body rebuilds its compound before the next step.</summary>
+    protected void ShapeChanged() => Body?.MarkShapesDirty();
+
+    internal void Reattach()
+    {
+        if (Body is null)
+        {
+            return;
+        }
+
+        Detach();
+        Attach();
+    }
+
+    private void Attach()
+    {
+        World ??= PhysicsWorld.For(GameObject.Scene);
+        var rigidbody = FindRigidbody();
+        Body = rigidbody?.Body ?? World.CreateStaticBody(Transform);
+        Body.AddCollider(this);
+    }
+
+    private void Detach()
+    {
+        var body = Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        Body = null;
+        body.RemoveCollider(this);
+        if (body.Rigidbody is null)
+        {
+            body.Destroy();
+        }
+    }
+
+    private Rigidbody? FindRigidbody()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody>() is { } rigidbody)
+            {
+                return rigidbody.Body is not null ? rigidbody : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Largest absolute component of the object's world scale.</summary>
+    protected float MaxScale()
+    {
+        var s = Vector3.Abs(Transform.LossyScale);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// What a collider's object hears when a collision with another collider begins or ends: the other
+/// collider, its rigid body and object, the contact points (empty on exit) and the relative velocity.
+/// </summary>
+public sealed class Collision
+{
+    private readonly ContactPoint[] _contacts;
+
+    internal Collision(Collider collider, Vector3 relativeVelocity, ContactPoint[] contacts)
+    {
+        Collider = collider;
+        RelativeVelocity = relativeVelocity;
+        _contacts = contacts;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The other collider's rigid body; null for a static collider.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+
+    /// <summary>This body's velocity minus the other body's when the contact began (or ended).</summary>
+    public Vector3 RelativeVelocity { get; }
+
+    public IReadOnlyList<ContactPoint> Contacts => _contacts;
+    public int ContactCount => _contacts.Length;
+    public ContactPoint GetContact(int index) => _contacts[index];
+}

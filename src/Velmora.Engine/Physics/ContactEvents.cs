@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Collects the beginnings and ends of collisions while the library steps (with the contacts and
+/// velocities of that moment) and tells the colliders' objects after the step.
+/// </summary>
+internal sealed class ContactEvents
+{
+    private readonly PhysicsWorld _world;
+    private readonly List<Pending> _pending = new();
+
+    public ContactEvents(PhysicsWorld world) => _world = world;
+
+    public void OnBegin(Arbiter arbiter) => Record(arbiter, began: true);
+
+    public void OnEnd(Arbiter arbiter) => Record(arbiter, began: false);
+
+    public void Dispatch()
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var pending = _pending[i];
+            // A contact whose collider went away ends quietly.
+            if (!IsAttached(pending.First) || !IsAttached(pending.Second))
+            {
+                continue;
+            }
+
+            var hook = pending.Began ? PhysicsHooks.Hook.CollisionEnter : PhysicsHooks.Hook.CollisionExit;
+            Deliver(pending, hook, toFirst: true);
+            if (IsAttached(pending.First) && IsAttached(pending.Second))
+            {
+                Deliver(pending, hook, toFirst: false);
+            }
+        }
+
+        _pending.Clear();
+    }
+
+    private static bool IsAttached(Collider collider) => !collider.IsDestroyed && collider.Body is not null;
+
+    private static void Deliver(in Pending pending, PhysicsHooks.Hook hook, bool toFirst)
+    {
+        var self = toFirst ? pending.First : pending.Second;
+        var other = toFirst ? pending.Second : pending.First;
+        if (!PhysicsHooks.Wants(self.GameObject, hook))
+        {
+            return;
+        }
+
+        // The library's normal points from the first body into the second.
+        var sign = toFirst ? -1f : 1f;
+        var contacts = pending.Count == 0 ? [] : new ContactPoint[pending.Count];
+        for (var i = 0; i < pending.Count; i++)
+        {
+            contacts[i] = new ContactPoint(pending.Points[i], pending.Normals[i] * sign, self, other);
+        }
+
+        var relative = toFirst ? pending.FirstVelocity - pending.SecondVelocity : pending.SecondVelocity - pending.FirstVelocity;
+        PhysicsHooks.Collision(self.GameObject, hook, new Collision(other, relative, contacts));
+    }
+
+    private void Record(Arbiter arbiter, bool began)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_world.TryGetShape(data.Key.Key1, out var shapeA) || !_world.TryGetShape(data.Key.Key2, out var shapeB))
+        {
+            return;
+        }
+
+        if (shapeA.RigidBody != arbiter.Body1)
+        {
+            (shapeA, shapeB) = (shapeB, shapeA);
+        }
+
+        var pending = new Pending
+        {
+            First = shapeA.Collider,
+            Second = shapeB.Collider,
+            Began = began,
+            FirstVelocity = arbiter.Body1.Velocity,
+            SecondVelocity = arbiter.Body2.Velocity,
+        };
+
+        if (began)
+        {
+            Vector3 origin = arbiter.Body1.Position;
+            AddContact(ref pending, data.UsageMask & ContactData.MaskContact0, origin, data.Contact0);
+            AddContact(ref pending, data.UsageMask & ContactData.MaskContact1, origin, data.Contact1);
+            AddContact(ref pending, data.UsageMask & ContactData.MaskContact2, origin, data.Contact2);
+            AddContact(ref pending, data.UsageMask & ContactData.MaskContact3, origin, data.Contact3);
+        }
+
+        _pending.Add(pending);
+    }
+
+    private static void AddContact(ref Pending pending, uint used, Vector3 origin, in ContactData.Contact contact)
+    {
+        if (used == 0)
+        {
+            return;
+        }
+
+        pending.Points[pending.Count] = origin + (Vector3)contact.RelativePosition1;
+        pending.Normals[pending.Count] = contact.Normal;
+        pending.Count++;
+    }
+
+    [InlineArray(4)]
+    private struct Four
+    {
+        private Vector3 _element;
+    }
+
+    private struct Pending
+    {
+        public Collider First;
+        public Collider Second;
+        public bool Began;
+        public Vector3 FirstVelocity;
+        public Vector3 SecondVelocity;
+        public int Count;
+        public Four Points;
+        public Four Normals;
+    }
+}

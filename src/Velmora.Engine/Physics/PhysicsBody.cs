@@ -1,0 +1,214 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// One library body: the colliders of its subtree as a compound placed about their centre of mass,
+/// and the transform it stands for. A rigid body owns one; so does every static collider.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    /// <summary>Half the overlap the contact solver leaves between resting shapes.</summary>
+    internal const float Skin = 0.005f;
+
+    private readonly List<Collider> _colliders = new();
+    private readonly List<ColliderShape> _shapes = new();
+    private readonly PhysicsWorld _world;
+
+    public PhysicsBody(PhysicsWorld world, Transform owner, Rigidbody? rigidbody)
+    {
+        _world = world;
+        Owner = owner;
+        Rigidbody = rigidbody;
+        Body = world.World.CreateRigidBody();
+        Body.Tag = this;
+        Body.MotionType = rigidbody is null ? MotionType.Static : MotionType.Dynamic;
+        Body.BeginCollide += OnBeginCollide;
+        Body.EndCollide += OnEndCollide;
+        SetPose(owner.Position, owner.Rotation);
+        SyncedVersion = owner.Version;
+    }
+
+    public RigidBody Body { get; }
+    public Transform Owner { get; }
+    public Rigidbody? Rigidbody { get; }
+    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+
+    /// <summary>Centre of mass in the owner's rotated frame (world units, from the owner's origin).</summary>
+    public Vector3 CenterOfMass { get; private set; }
+
+    public bool ShapesDirty { get; private set; }
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The owner's transform version after the last pose exchange with the library.</summary>
+    public int SyncedVersion { get; set; }
+
+    public int CollisionGroup => Rigidbody?.CollisionGroup ?? 0;
+
+    public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
+
+    /// <summary>World position of the owner's origin as the simulation has it.</summary>
+    public Vector3 OriginPosition
+    {
+        get
+        {
+            Quaternion rotation = Body.Orientation;
+            Vector3 position = Body.Position;
+            return position - Vector3.Transform(CenterOfMass, rotation);
+        }
+    }
+
+    public Quaternion Rotation => Body.Orientation;
+
+    public void SetPose(Vector3 origin, Quaternion rotation)
+    {
+        Body.Orientation = rotation;
+        Body.Position = origin + Vector3.Transform(CenterOfMass, rotation);
+    }
+
+    public void AddCollider(Collider collider)
+    {
+        _colliders.Add(collider);
+        MarkShapesDirty();
+    }
+
+    public void RemoveCollider(Collider collider)
+    {
+        _colliders.Remove(collider);
+        MarkShapesDirty();
+    }
+
+    public void MarkShapesDirty()
+    {
+        if (!ShapesDirty && !IsDestroyed)
+        {
+            ShapesDirty = true;
+            _world.MarkDirty(this);
+        }
+    }
+
+    /// <summary>Rebuilds the compound from the colliders, about their joint centre of mass.</summary>
+    public void RebuildShapes()
+    {
+        ShapesDirty = false;
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var shape in _shapes)
+        {
+            _world.ForgetShape(shape);
+        }
+
+        Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        _shapes.Clear();
+
+        var ownerPosition = Owner.Position;
+        var ownerRotation = Owner.Rotation;
+        var inverse = Quaternion.Inverse(ownerRotation);
+        var weighted = Vector3.Zero;
+        var total = 0f;
+        foreach (var collider in _colliders)
+        {
+            var transform = collider.Transform;
+            var primitive = collider.CreateShape(Vector3.Abs(transform.LossyScale), collider.IsTrigger ? 0f : Skin, out var axisRotation);
+            var local = Vector3.Transform(transform.TransformPoint(collider.Center) - ownerPosition, inverse);
+            var rotation = Quaternion.Normalize(inverse * transform.Rotation * axisRotation);
+            var shape = new ColliderShape(collider, primitive, local, JMatrix.CreateFromQuaternion(rotation));
+            shape.CalculateMassInertia(out _, out var center, out var mass);
+            weighted += (Vector3)center * mass;
+            total += mass;
+            _shapes.Add(shape);
+        }
+
+        CenterOfMass = total > 0f ? weighted / total : Vector3.Zero;
+        foreach (var shape in _shapes)
+        {
+            shape.Translation -= (JVector)CenterOfMass;
+        }
+
+        if (_shapes.Count > 0)
+        {
+            Body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
+        }
+
+        foreach (var shape in _shapes)
+        {
+            _world.RememberShape(shape);
+        }
+
+        if (Rigidbody is not null)
+        {
+            Body.SetMassInertia(Rigidbody.Mass);
+        }
+
+        SetPose(ownerPosition, ownerRotation);
+        SyncedVersion = Owner.Version;
+    }
+
+    /// <summary>Lets the broad phase see the shapes again after a filter input changed.</summary>
+    public void Refilter()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var shape in _shapes)
+        {
+            _world.World.DynamicTree.Update(shape);
+        }
+
+        // Contacts already made before the change would otherwise live on.
+        _world.DropFilteredContacts(Body);
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.SetActivationState(true);
+        }
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        IsDestroyed = true;
+        foreach (var shape in _shapes)
+        {
+            _world.ForgetShape(shape);
+        }
+
+        _shapes.Clear();
+        Body.BeginCollide -= OnBeginCollide;
+        Body.EndCollide -= OnEndCollide;
+        _world.World.Remove(Body);
+        if (Rigidbody is null)
+        {
+            _world.OnStaticBodyDestroyed(this);
+        }
+    }
+
+    // Both bodies of a pair raise the event; the first body's handler speaks for the pair.
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body)
+        {
+            _world.Contacts.OnBegin(arbiter);
+        }
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body)
+        {
+            _world.Contacts.OnEnd(arbiter);
+        }
+    }
+}

@@ -1,0 +1,376 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The simulation of one scene, stepped once per physics step after the components' per-step hooks.
+/// Each step: kinematic bodies take up their transforms' motion (as velocity), dynamic bodies take up
+/// moved transforms and pending forces; the library steps; dynamic poses go back to the transforms;
+/// then collision and trigger notifications run, then joint breaks — all on the calling thread.
+/// Created on first use of a physics component in a scene.
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    public const int LayerCount = 32;
+
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<PhysicsBody> _staticBodies = new();
+    private readonly List<PhysicsBody> _dirtyBodies = new();
+    private readonly List<ConfigurableJoint> _joints = new();
+    private readonly List<ConfigurableJoint> _brokenJoints = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly Dictionary<(ulong, ulong), int> _jointedPairs = new();
+    private readonly uint[] _layerCollides = new uint[LayerCount];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly Scene _scene;
+    private bool _orderDirty;
+    private int _rayLayerMask;
+    private bool _rayHitsTriggers;
+
+    private PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        Array.Fill(_layerCollides, uint.MaxValue);
+        World = new World { SubstepCount = SubstepCount };
+        Contacts = new ContactEvents(this);
+        Triggers = new TriggerTracker(this);
+        World.NarrowPhaseFilter = Triggers;
+        World.DynamicTree.Filter = PairFilter;
+        _rayFilter = RayFilter;
+    }
+
+    /// <summary>Substeps per physics step: the solver sees 0.01 s at the default step.</summary>
+    public const int SubstepCount = 2;
+
+    internal World World { get; }
+    internal ContactEvents Contacts { get; }
+    internal TriggerTracker Triggers { get; }
+
+    /// <summary>Step on the library's worker threads (the default); off gives the same result every run.</summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Solve in a repeatable order even when multithreaded (slower).</summary>
+    public bool Deterministic
+    {
+        get => World.SolveMode == SolveMode.Deterministic;
+        set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    public Vector3 Gravity
+    {
+        get => World.Gravity;
+        set => World.Gravity = value;
+    }
+
+    public int StepCount { get; private set; }
+
+    /// <summary>Wall-clock milliseconds the latest step took, sync and notifications included.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    public int RigidbodyCount => _rigidbodies.Count;
+
+    /// <summary>The scene's world, created and registered on first use.</summary>
+    public static PhysicsWorld For(Scene scene)
+    {
+        if (scene.FindSystem<PhysicsWorld>() is { } world)
+        {
+            return world;
+        }
+
+        world = new PhysicsWorld(scene);
+        scene.AddFixedStepSystem(world);
+        return world;
+    }
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            _layerCollides[layer1] &= ~(1u << layer2);
+            _layerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerCollides[layer1] |= 1u << layer2;
+            _layerCollides[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return !LayersCollide(layer1, layer2);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        var unit = MathX.NormalizeSafe(direction);
+        if (unit == Vector3.Zero || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        Flush();
+        _rayLayerMask = layerMask;
+        _rayHitsTriggers = hitTriggers;
+        var tree = World.DynamicTree;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance))
+        {
+            found = tree.RayCast(origin, unit, _rayFilter, null, out proxy, out normal, out lambda);
+        }
+        else
+        {
+            found = tree.RayCast(origin, unit, maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+        }
+
+        if (!found || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal, lambda);
+        return true;
+    }
+
+    public void FixedStep(float deltaTime)
+    {
+        var started = Stopwatch.GetTimestamp();
+        Flush();
+        SortForWriteBack();
+
+        foreach (var body in _staticBodies)
+        {
+            if (body.Owner.Version != body.SyncedVersion)
+            {
+                body.SetPose(body.Owner.Position, body.Owner.Rotation);
+                body.SyncedVersion = body.Owner.Version;
+            }
+        }
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            _rigidbodies[i].BeforeStep(deltaTime);
+        }
+
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            _joints[i].BeforeStep(deltaTime / SubstepCount);
+        }
+
+        World.Step(deltaTime, MultiThreaded);
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            _rigidbodies[i].AfterStep();
+        }
+
+        Contacts.Dispatch();
+        Triggers.Dispatch();
+        BreakJoints(deltaTime / SubstepCount);
+
+        StepCount++;
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        if (!World.IsDisposed)
+        {
+            World.Dispose();
+        }
+    }
+
+    internal bool LayersCollide(int layer1, int layer2) => (_layerCollides[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+
+    internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
+    {
+        var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
+        _rigidbodies.Add(rigidbody);
+        _orderDirty = true;
+        body.MarkShapesDirty();
+        return body;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
+    {
+        _rigidbodies.Remove(rigidbody);
+        _dirtyBodies.Remove(body);
+    }
+
+    internal PhysicsBody CreateStaticBody(Transform owner)
+    {
+        var body = new PhysicsBody(this, owner, null);
+        _staticBodies.Add(body);
+        return body;
+    }
+
+    internal void OnStaticBodyDestroyed(PhysicsBody body)
+    {
+        _staticBodies.Remove(body);
+        _dirtyBodies.Remove(body);
+    }
+
+    internal void AddJoint(ConfigurableJoint joint) => _joints.Add(joint);
+
+    internal void RemoveJoint(ConfigurableJoint joint) => _joints.Remove(joint);
+
+    /// <summary>Bodies joined by a joint do not collide with each other.</summary>
+    internal void SetJointed(RigidBody a, RigidBody b, bool jointed)
+    {
+        var key = PairKey(a, b);
+        _jointedPairs.TryGetValue(key, out var count);
+        count += jointed ? 1 : -1;
+        if (count > 0)
+        {
+            _jointedPairs[key] = count;
+        }
+        else
+        {
+            _jointedPairs.Remove(key);
+        }
+
+        (a.Tag as PhysicsBody)?.Refilter();
+        (b.Tag as PhysicsBody)?.Refilter();
+    }
+
+    internal void DropFilteredContacts(RigidBody body)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arbiter in body.Contacts)
+        {
+            if (!BodiesMayTouch(arbiter.Body1, arbiter.Body2))
+            {
+                _arbiterScratch.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in _arbiterScratch)
+        {
+            World.Remove(arbiter);
+        }
+
+        _arbiterScratch.Clear();
+    }
+
+    internal void MarkDirty(PhysicsBody body) => _dirtyBodies.Add(body);
+
+    internal void RememberShape(ColliderShape shape) => _shapes[shape.ShapeId] = shape;
+
+    internal void ForgetShape(ColliderShape shape) => _shapes.Remove(shape.ShapeId);
+
+    internal bool TryGetShape(ulong id, out ColliderShape shape) => _shapes.TryGetValue(id, out shape!);
+
+    /// <summary>Rebuilds the compounds whose colliders changed since the last look.</summary>
+    internal void Flush()
+    {
+        for (var i = 0; i < _dirtyBodies.Count; i++)
+        {
+            if (_dirtyBodies[i].ShapesDirty)
+            {
+                _dirtyBodies[i].RebuildShapes();
+            }
+        }
+
+        _dirtyBodies.Clear();
+    }
+
+    private static (ulong, ulong) PairKey(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or >= LayerCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+        }
+    }
+
+    // Parents write back before their children, so a child's world pose is not moved again afterwards.
+    private void SortForWriteBack()
+    {
+        if (!_orderDirty)
+        {
+            return;
+        }
+
+        _orderDirty = false;
+        for (var i = 1; i < _rigidbodies.Count; i++)
+        {
+            var item = _rigidbodies[i];
+            var depth = item.HierarchyDepth;
+            var j = i - 1;
+            while (j >= 0 && _rigidbodies[j].HierarchyDepth > depth)
+            {
+                _rigidbodies[j + 1] = _rigidbodies[j];
+                j--;
+            }
+
+            _rigidbodies[j + 1] = item;
+        }
+    }
+
+    private void BreakJoints(float substepDeltaTime)
+    {
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            if (_joints[i].ExceedsBreakLimits(substepDeltaTime))
+            {
+                _brokenJoints.Add(_joints[i]);
+            }
+        }
+
+        foreach (var joint in _brokenJoints)
+        {
+            joint.BreakByForce();
+        }
+
+        _brokenJoints.Clear();
+    }
+
+    // Runs when the broad phase first pairs two shapes (or one is refiltered): pairs that can never
+    // produce a contact or trigger stay out, which keeps thousands of resting chunks cheap.
+    private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+
+        return a.RigidBody != b.RigidBody && BodiesMayTouch(a.RigidBody, b.RigidBody);
+    }
+
+    private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB)
+    {
+        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)
+        {
+            return false;
+        }
+
+        var groupA = (bodyA.Tag as PhysicsBody)?.CollisionGroup ?? 0;
+        if (groupA != 0 && groupA == ((bodyB.Tag as PhysicsBody)?.CollisionGroup ?? 0))
+        {
+            return false;
+        }
+
+        return !_jointedPairs.ContainsKey(PairKey(bodyA, bodyB));
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape shape &&
+        (_rayLayerMask & (1 << shape.Collider.GameObject.Layer)) != 0 &&
+        (_rayHitsTriggers || !shape.Collider.IsTrigger);
+}

@@ -1,0 +1,587 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Puts its object under the physics simulation. A dynamic body moves by forces and contacts and writes
+/// its pose back to the transform after each step; a kinematic body follows its transform (by velocity,
+/// so contacts see it move) or <see cref="MovePosition"/>. The colliders of its subtree form its shape.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    // A change of per-step motion larger than this is a jump, not motion worth extrapolating.
+    private const float MaxPredictedStepChange = 0.05f;
+    private const float MaxPredictedAngleChange = 0.1f;
+
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private int _collisionGroup;
+    private RigidbodyConstraints _constraints;
+    private PhysicsWorld? _world;
+
+    private Vector3 _pendingVelocity;
+    private Vector3 _pendingAngularVelocity;
+    private bool _hasPending;
+
+    private bool _hasMoveTarget;
+    private Vector3 _movePosition;
+    private Quaternion _moveRotation = Quaternion.Identity;
+
+    private bool _hasFollowHistory;
+    private bool _following;
+    private int _followVersion;
+    private Vector3 _followPosition;
+    private Quaternion _followRotation = Quaternion.Identity;
+    private Vector3 _followStep;
+    private Vector3 _followAngularStep;
+
+    internal PhysicsBody? Body { get; private set; }
+
+    private RigidBody? Native => Body?.Body;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive and finite.");
+            }
+
+            _mass = value;
+            Native?.SetMassInertia(value);
+        }
+    }
+
+    /// <summary>Linear drag per second: without other forces the speed falls by a factor e each 1/drag seconds.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Native is { } body)
+            {
+                body.AffectedByGravity = value;
+                if (value && !_isKinematic)
+                {
+                    body.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+
+            _isKinematic = value;
+            if (Body is { } body)
+            {
+                ApplyMotionType();
+                body.Refilter();
+            }
+        }
+    }
+
+    /// <summary>Bodies sharing a non-zero group never collide with each other (one group per fighter).</summary>
+    public int CollisionGroup
+    {
+        get => _collisionGroup;
+        set
+        {
+            if (_collisionGroup != value)
+            {
+                _collisionGroup = value;
+                Body?.Refilter();
+            }
+        }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            ApplyConstraints();
+        }
+    }
+
+    /// <summary>The pose of the object's origin as the simulation has it.</summary>
+    public Vector3 Position
+    {
+        get => Body?.OriginPosition ?? Transform.Position;
+        set
+        {
+            Transform.Position = value;
+            Teleport();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Body?.Rotation ?? Transform.Rotation;
+        set
+        {
+            Transform.Rotation = value;
+            Teleport();
+        }
+    }
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector3 WorldCenterOfMass => Native is { } body ? body.Position : Transform.Position;
+
+    public Vector3 Velocity
+    {
+        get => Native is { } body ? body.Velocity : Vector3.Zero;
+        set
+        {
+            if (Native is { } body)
+            {
+                body.Velocity = value;
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world space.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Native is { } body ? body.AngularVelocity : Vector3.Zero;
+        set
+        {
+            if (Native is { } body)
+            {
+                body.AngularVelocity = value;
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    public bool IsSleeping => Native is not { IsActive: true };
+
+    public void Sleep() => Native?.SetActivationState(false);
+
+    public void WakeUp() => Native?.SetActivationState(true);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Native is not { } body || _isKinematic)
+        {
+            return;
+        }
+
+        AddPending(LinearChange(force, mode, body), Vector3.Zero);
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Native is not { } body || _isKinematic)
+        {
+            return;
+        }
+
+        AddPending(Vector3.Zero, AngularChange(torque, mode, body));
+    }
+
+    /// <summary>A force at a world point: it pushes the centre of mass and turns the body about it.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (Native is not { } body || _isKinematic)
+        {
+            return;
+        }
+
+        Vector3 center = body.Position;
+        var torque = Vector3.Cross(position - center, force);
+        AddPending(LinearChange(force, mode, body), AngularChange(torque, mode, body, scaleByMass: true));
+    }
+
+    /// <summary>
+    /// A push away from <paramref name="origin"/> (lowered by <paramref name="upwardsModifier"/> to lift
+    /// the body) that falls off linearly to zero at <paramref name="radius"/>; a radius of 0 does not fall off.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 origin, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (Native is not { } body || _isKinematic)
+        {
+            return;
+        }
+
+        Vector3 center = body.Position;
+        var distance = Vector3.Distance(center, origin);
+        if (radius > 0f && distance > radius)
+        {
+            return;
+        }
+
+        var source = origin - Vector3.UnitY * upwardsModifier;
+        var direction = MathX.NormalizeSafe(center - source);
+        var falloff = radius > 0f ? 1f - distance / radius : 1f;
+        AddForce(direction * (explosionForce * falloff), mode);
+    }
+
+    /// <summary>Moves a kinematic body to <paramref name="position"/> over the next step; teleports a dynamic one.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (_isKinematic && Body is not null)
+        {
+            _movePosition = position;
+            if (!_hasMoveTarget)
+            {
+                _moveRotation = Body.Rotation;
+                _hasMoveTarget = true;
+            }
+
+            return;
+        }
+
+        Position = position;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (_isKinematic && Body is not null)
+        {
+            _moveRotation = Quaternion.Normalize(rotation);
+            if (!_hasMoveTarget)
+            {
+                _movePosition = Body.OriginPosition;
+                _hasMoveTarget = true;
+            }
+
+            return;
+        }
+
+        Rotation = rotation;
+    }
+
+    protected internal override void OnEnable()
+    {
+        _world ??= PhysicsWorld.For(GameObject.Scene);
+        Body = _world.AddRigidbody(this);
+        ApplyMotionType();
+        ApplyDamping();
+        ApplyConstraints();
+        Body.Body.AffectedByGravity = _useGravity;
+        _hasFollowHistory = false;
+        ReattachColliders();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Body is null || _world is null)
+        {
+            return;
+        }
+
+        var body = Body;
+        Body = null;
+        _hasPending = false;
+        _hasMoveTarget = false;
+        _world.RemoveRigidbody(this, body);
+        body.Destroy();
+        ReattachColliders(body.Colliders.ToArray());
+    }
+
+    /// <summary>Before the step: follow the transform (kinematic) or take over a moved transform (dynamic), apply forces.</summary>
+    internal void BeforeStep(float dt)
+    {
+        var body = Body!;
+        var native = body.Body;
+        if (_isKinematic)
+        {
+            FollowTarget(body, native, dt);
+            return;
+        }
+
+        if (Transform.Version != body.SyncedVersion)
+        {
+            body.SetPose(Transform.Position, Transform.Rotation);
+            body.SyncedVersion = Transform.Version;
+        }
+
+        if (_hasPending)
+        {
+            _hasPending = false;
+            native.Velocity += (JVector)_pendingVelocity;
+            native.AngularVelocity += (JVector)_pendingAngularVelocity;
+            _pendingVelocity = Vector3.Zero;
+            _pendingAngularVelocity = Vector3.Zero;
+            native.SetActivationState(true);
+        }
+    }
+
+    /// <summary>After the step: write the simulated pose back to the transform where the body moved.</summary>
+    internal void AfterStep()
+    {
+        var body = Body!;
+        if (_isKinematic)
+        {
+            if (!_hasMoveTarget)
+            {
+                return;
+            }
+
+            _hasMoveTarget = false;
+            var origin = body.OriginPosition;
+            var rotation = body.Rotation;
+            Transform.SetPositionAndRotation(origin, rotation);
+            _followStep = origin - _followPosition;
+            _followPosition = origin;
+            _followRotation = rotation;
+            _followVersion = Transform.Version;
+            return;
+        }
+
+        if (!body.Body.IsActive)
+        {
+            return;
+        }
+
+        Transform.SetPositionAndRotation(body.OriginPosition, body.Rotation);
+        body.SyncedVersion = Transform.Version;
+    }
+
+    internal int HierarchyDepth
+    {
+        get
+        {
+            var depth = 0;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                depth++;
+            }
+
+            return depth;
+        }
+    }
+
+    private void FollowTarget(PhysicsBody body, RigidBody native, float dt)
+    {
+        Vector3 targetPosition;
+        Quaternion targetRotation;
+        if (_hasMoveTarget)
+        {
+            targetPosition = _movePosition;
+            targetRotation = _moveRotation;
+        }
+        else
+        {
+            var version = Transform.Version;
+            if (version == _followVersion && !_following)
+            {
+                return;
+            }
+
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (!_hasFollowHistory)
+            {
+                // First sight of the transform: be there at once, no motion to predict yet.
+                _hasFollowHistory = true;
+                body.SetPose(position, rotation);
+                native.Velocity = JVector.Zero;
+                native.AngularVelocity = JVector.Zero;
+                RememberFollow(version, position, rotation, Vector3.Zero, Vector3.Zero);
+                _following = false;
+                return;
+            }
+
+            var step = Vector3.Zero;
+            var angularStep = Vector3.Zero;
+            var predictedStep = Vector3.Zero;
+            var predictedAngularStep = Vector3.Zero;
+            if (version != _followVersion)
+            {
+                // The transform moved since the last step: it will likely move on the same way, with
+                // the same change of speed, so aim where it will be when this step ends.
+                step = position - _followPosition;
+                angularStep = RotationVector(rotation * Quaternion.Inverse(_followRotation));
+                var change = step - _followStep;
+                var angularChange = angularStep - _followAngularStep;
+                predictedStep = step + (change.Length() <= MaxPredictedStepChange ? change : Vector3.Zero);
+                predictedAngularStep = angularStep + (angularChange.Length() <= MaxPredictedAngleChange ? angularChange : Vector3.Zero);
+            }
+
+            RememberFollow(version, position, rotation, step, angularStep);
+            targetPosition = position + predictedStep;
+            targetRotation = Quaternion.Normalize(FromRotationVector(predictedAngularStep) * rotation);
+        }
+
+        var targetCenter = targetPosition + Vector3.Transform(body.CenterOfMass, targetRotation);
+        Vector3 center = native.Position;
+        var velocity = (targetCenter - center) / dt;
+        var angularVelocity = RotationVector(targetRotation * Quaternion.Inverse(body.Rotation)) / dt;
+        native.Velocity = velocity;
+        native.AngularVelocity = angularVelocity;
+        _following = velocity != Vector3.Zero || angularVelocity != Vector3.Zero;
+    }
+
+    private void RememberFollow(int version, Vector3 position, Quaternion rotation, Vector3 step, Vector3 angularStep)
+    {
+        _followVersion = version;
+        _followPosition = position;
+        _followRotation = rotation;
+        _followStep = step;
+        _followAngularStep = angularStep;
+    }
+
+    /// <summary>Axis times angle (radians) of the shorter way round.</summary>
+    internal static Vector3 RotationVector(Quaternion q)
+    {
+        if (q.W < 0f)
+        {
+            q = -q;
+        }
+
+        var sin = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z);
+        if (sin < 1e-9f)
+        {
+            return Vector3.Zero;
+        }
+
+        var angle = 2f * MathF.Atan2(sin, q.W);
+        return new Vector3(q.X, q.Y, q.Z) * (angle / sin);
+    }
+
+    private static Quaternion FromRotationVector(Vector3 v)
+    {
+        var angle = v.Length();
+        return angle < 1e-9f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(v / angle, angle);
+    }
+
+    private Vector3 LinearChange(Vector3 force, ForceMode mode, RigidBody body) => mode switch
+    {
+        ForceMode.Force => force * (Time.FixedDeltaTime / body.Mass),
+        ForceMode.Acceleration => force * Time.FixedDeltaTime,
+        ForceMode.Impulse => force / body.Mass,
+        _ => force,
+    };
+
+    private Vector3 AngularChange(Vector3 torque, ForceMode mode, RigidBody body, bool scaleByMass = false)
+    {
+        var inverseInertia = body.Data.InverseInertiaWorld;
+        Vector3 Turn(Vector3 t) => JVector.Transform((JVector)t, inverseInertia);
+        return mode switch
+        {
+            ForceMode.Force => Turn(torque * Time.FixedDeltaTime),
+            ForceMode.Impulse => Turn(torque),
+            ForceMode.Acceleration => scaleByMass ? Turn(torque * (body.Mass * Time.FixedDeltaTime)) : torque * Time.FixedDeltaTime,
+            _ => scaleByMass ? Turn(torque * body.Mass) : torque,
+        };
+    }
+
+    private void AddPending(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _pendingVelocity += velocity;
+        _pendingAngularVelocity += angularVelocity;
+        if (!_hasPending)
+        {
+            _hasPending = true;
+        }
+    }
+
+    private void Teleport()
+    {
+        if (Body is not { } body)
+        {
+            return;
+        }
+
+        body.SetPose(Transform.Position, Transform.Rotation);
+        body.SyncedVersion = Transform.Version;
+        _hasFollowHistory = false;
+    }
+
+    private void ApplyMotionType()
+    {
+        if (Native is not { } body)
+        {
+            return;
+        }
+
+        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = _useGravity;
+        _hasFollowHistory = false;
+        _following = true;
+        if (!_isKinematic)
+        {
+            Body!.SyncedVersion = Transform.Version;
+            body.SetActivationState(true);
+        }
+    }
+
+    private void ApplyDamping()
+    {
+        if (Native is not { } body)
+        {
+            return;
+        }
+
+        var dt = GameObject.Scene.Clock.FixedDeltaTime;
+        body.Damping = (1f - MathF.Exp(-_drag * dt), 1f - MathF.Exp(-_angularDrag * dt));
+    }
+
+    private void ApplyConstraints()
+    {
+        if (Native is not { } body)
+        {
+            return;
+        }
+
+        var allowed = MotionAxes.All;
+        if ((_constraints & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((_constraints & RigidbodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((_constraints & RigidbodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        body.AllowedMotion = allowed;
+    }
+
+    private void ReattachColliders(Collider[]? previous = null)
+    {
+        foreach (var collider in previous ?? GetComponentsInChildren<Collider>())
+        {
+            if (!collider.IsDestroyed && collider.Body is not null && collider.Body != Body)
+            {
+                collider.Reattach();
+            }
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Triggers: the narrow phase records every overlapping pair that involves a trigger and discards its
+/// contact; after the step the set is compared with the last one into enter, stay and exit. A pair the
+/// library did not test because nothing in it is awake and dynamic keeps staying. Ignored layers are
+/// dropped here too, so a layer change takes effect at once.
+/// </summary>
+internal sealed class TriggerTracker : INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+    private readonly List<Event> _events = new();
+    private HashSet<Pair> _current = new();
+    private HashSet<Pair> _previous = new();
+
+    public TriggerTracker(PhysicsWorld world) => _world = world;
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        {
+            return true;
+        }
+
+        var first = a.Collider;
+        var second = b.Collider;
+        if (!_world.LayersCollide(first.GameObject.Layer, second.GameObject.Layer))
+        {
+            return false;
+        }
+
+        if (!first.IsTrigger && !second.IsTrigger)
+        {
+            return true;
+        }
+
+        var pair = new Pair(first, second);
+        lock (_current)
+        {
+            _current.Add(pair);
+        }
+
+        return false;
+    }
+
+    public void Dispatch()
+    {
+        foreach (var pair in _previous)
+        {
+            if (_current.Contains(pair))
+            {
+                continue;
+            }
+
+            if (!IsAttached(pair.First) || !IsAttached(pair.Second))
+            {
+                continue;
+            }
+
+            if (!IsTested(pair))
+            {
+                _current.Add(pair);
+            }
+            else
+            {
+                _events.Add(new Event(pair, PhysicsHooks.Hook.TriggerExit));
+            }
+        }
+
+        foreach (var pair in _current)
+        {
+            _events.Add(new Event(pair, _previous.Contains(pair) ? PhysicsHooks.Hook.TriggerStay : PhysicsHooks.Hook.TriggerEnter));
+        }
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+
+        foreach (var item in _events)
+        {
+            var (first, second) = (item.Pair.First, item.Pair.Second);
+            if (!IsAttached(first) || !IsAttached(second))
+            {
+                _previous.Remove(item.Pair);
+                continue;
+            }
+
+            PhysicsHooks.Trigger(first.GameObject, item.Hook, second);
+            if (IsAttached(first) && IsAttached(second))
+            {
+                PhysicsHooks.Trigger(second.GameObject, item.Hook, first);
+            }
+        }
+
+        _events.Clear();
+    }
+
+    private static bool IsAttached(Collider collider) => !collider.IsDestroyed && collider.Body is not null;
+
+    private static bool IsTested(Pair pair) => IsAwakeDynamic(pair.First.Body!.Body) || IsAwakeDynamic(pair.Second.Body!.Body);
+
+    private static bool IsAwakeDynamic(RigidBody body) => body.MotionType == MotionType.Dynamic && body.IsActive;
+
+    private readonly struct Pair : IEquatable<Pair>
+    {
+        public Pair(Collider a, Collider b)
+        {
+            (First, Second) = a.Id < b.Id ? (a, b) : (b, a);
+        }
+
+        public Collider First { get; }
+        public Collider Second { get; }
+
+        public bool Equals(Pair other) => ReferenceEquals(First, other.First) && ReferenceEquals(Second, other.Second);
+        public override bool Equals(object? obj) => obj is Pair other && Equals(other);
+        public override int GetHashCode() => HashCode.Combine(First.Id, Second.Id);
+    }
+
+    private readonly record struct Event(Pair Pair, PhysicsHooks.Hook Hook);
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests.Simulation;
+
+public class JointTests
+{
+    /// <summary>A forearm (1 m along -y from the elbow) hinged about z to a kinematic upper arm.</summary>
+    private static (Rigidbody Upper, Rigidbody Forearm, ConfigurableJoint Joint) Arm(PhysicsScene scene)
+    {
+        var upper = scene.Box("Upper", new Vector3(0f, 2f, 0f), new Vector3(0.2f));
+        upper.IsKinematic = true;
+        var forearm = scene.Box("Forearm", new Vector3(0f, 1.5f, 0f), new Vector3(0.1f, 1f, 0.1f), mass: 2f);
+        var joint = forearm.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = upper;
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.Axis = Vector3.UnitZ;
+        joint.SecondaryAxis = Vector3.UnitY;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        return (upper, forearm, joint);
+    }
+
+    private static float AngleFromHanging(Rigidbody forearm)
+    {
+        var down = Vector3.Transform(-Vector3.UnitY, forearm.Rotation);
+        return MathF.Atan2(down.X, -down.Y) * MathX.Rad2Deg;
+    }
+
+    [Theory]
+    [InlineData(90f, 2000f)]
+    [InlineData(-45f, 2000f)]
+    [InlineData(90f, 500f)]
+    public void A_drive_holds_its_target_against_gravity(float degrees, float spring)
+    {
+        using var scene = new PhysicsScene();
+        var (_, forearm, joint) = Arm(scene);
+        joint.AngularXDrive = joint.AngularYZDrive = new JointDrive(spring, 40f, float.MaxValue);
+        // Joint space turns the other way round: -θ about the joint's x axis asks for +θ about it.
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathX.Deg2Rad);
+
+        scene.Run(250);
+
+        var angle = AngleFromHanging(forearm);
+        Assert.InRange(angle, degrees - 3f, degrees + 3f);
+        // The spring is in N·m per radian: it sags by the weight's torque over the stiffness.
+        var sag = 2f * 9.81f * 0.5f * MathF.Sin(MathF.Abs(degrees) * MathX.Deg2Rad) / spring * MathX.Rad2Deg;
+        Assert.InRange(MathF.Abs(degrees - angle), 0.8f * sag, 1.2f * sag);
+        Assert.True(forearm.AngularVelocity.Length() < 0.05f);
+        // The elbow stays put.
+        Assert.True(Vector3.Distance(forearm.Transform.TransformPoint(joint.Anchor), new Vector3(0f, 2f, 0f)) < 0.01f);
+    }
+
+    [Fact]
+    public void Without_a_drive_the_forearm_swings_about_the_hinge_only()
+    {
+        using var scene = new PhysicsScene();
+        var (_, forearm, joint) = Arm(scene);
+        forearm.AddForce(new Vector3(3f, 0f, 1f), ForceMode.VelocityChange);
+
+        scene.Run(30);
+
+        var down = Vector3.Transform(-Vector3.UnitY, forearm.Rotation);
+        Assert.True(MathF.Abs(AngleFromHanging(forearm)) > 20f);
+        Assert.Equal(0f, down.Z, 2);
+        Assert.True(Vector3.Distance(forearm.Transform.TransformPoint(joint.Anchor), new Vector3(0f, 2f, 0f)) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(2f, false)]
+    public void A_joint_breaks_when_its_break_force_is_exceeded_and_not_below(float limitInWeights, bool breaks)
+    {
+        using var scene = new PhysicsScene();
+        var weight = scene.Box("Weight", new Vector3(0f, 1f, 0f), new Vector3(0.3f), mass: 3f);
+        var joint = weight.GameObject.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        var weightForce = 3f * 9.81f;
+        joint.BreakForce = limitInWeights * weightForce;
+        var log = weight.GameObject.AddComponent<Recorder>();
+
+        scene.Run(40);
+
+        Assert.Equal(breaks, joint.IsDestroyed);
+        Assert.Equal(breaks, joint.IsBroken);
+        if (breaks)
+        {
+            var force = Assert.Single(log.JointBreaks);
+            Assert.True(force > joint.BreakForce);
+            Assert.True(weight.Transform.Position.Y < 0f, "a broken joint lets the weight fall");
+        }
+        else
+        {
+            Assert.Empty(log.JointBreaks);
+            Assert.InRange(joint.CurrentForce, 0.9f * weightForce, 1.1f * weightForce);
+            Assert.Equal(1f, weight.Transform.Position.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void Destroying_the_joint_releases_the_body()
+    {
+        using var scene = new PhysicsScene();
+        var weight = scene.Box("Weight", new Vector3(0f, 1f, 0f), new Vector3(0.3f));
+        var joint = weight.GameObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        scene.Run(10);
+        Assert.Equal(1f, weight.Transform.Position.Y, 2);
+
+        GameObject.Destroy(joint);
+        scene.Run(20);
+
+        Assert.True(weight.Transform.Position.Y < 0.5f);
+    }
+
+    [Fact]
+    public void A_limited_linear_axis_lets_the_body_slide_only_that_far()
+    {
+        using var scene = new PhysicsScene();
+        var slider = scene.Box("Slider", new Vector3(0f, 1f, 0f), new Vector3(0.2f));
+        var joint = slider.GameObject.AddComponent<ConfigurableJoint>();
+        joint.Axis = Vector3.UnitY;
+        joint.XMotion = ConfigurableJointMotion.Limited;
+        joint.LinearLimit = new SoftJointLimit(0.25f);
+        joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+
+        scene.Run(60);
+
+        Assert.Equal(0.75f, slider.Transform.Position.Y, 2);
+        Assert.Equal(0f, slider.Transform.Position.X, 3);
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests.Simulation;
+
+public class NotificationTests
+{
+    private static GameObject Zone(Vector3 position, Vector3 size, bool kinematicBody)
+    {
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = position;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        if (kinematicBody)
+        {
+            zone.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        return zone;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_passing_through_a_trigger_enters_once_stays_each_step_and_exits_once(bool kinematicZone)
+    {
+        using var scene = new PhysicsScene();
+        var zone = Zone(new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), kinematicZone);
+        var zoneLog = zone.AddComponent<Recorder>();
+        var ball = scene.Ball("Ball", new Vector3(0f, 3f, 0f), radius: 0.25f);
+        ball.UseGravity = false;
+        var ballLog = ball.GameObject.AddComponent<Recorder>();
+        scene.Run(1);
+        ball.Velocity = new Vector3(0f, -5f, 0f);
+
+        scene.Run(60);
+
+        Assert.Equal(1, zoneLog.Count("trigger enter"));
+        Assert.Equal(1, zoneLog.Count("trigger exit"));
+        Assert.Equal(0, zoneLog.Count("collision enter"));
+        var enter = zoneLog.Events.Single(e => e.Kind == "trigger enter").Step;
+        var exit = zoneLog.Events.Single(e => e.Kind == "trigger exit").Step;
+        var stays = zoneLog.Events.Where(e => e.Kind == "trigger stay").Select(e => e.Step).ToArray();
+        Assert.Equal(Enumerable.Range((int)enter + 1, (int)(exit - enter - 1)).Select(s => (long)s), stays);
+        Assert.True(stays.Length >= 5, $"1.5 m at 5 m/s is several steps, got {stays.Length}");
+        Assert.Equal(zoneLog.Events.Select(e => (e.Kind, e.Step)), ballLog.Events.Select(e => (e.Kind, e.Step)));
+        Assert.Equal(-5f, ball.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_body_resting_asleep_in_a_trigger_keeps_staying()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = Zone(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), kinematicBody: false);
+        var log = zone.AddComponent<Recorder>();
+        var box = scene.Box("Box", new Vector3(0f, 0.5f, 0f), size: new Vector3(0.5f));
+
+        scene.Run(200);
+
+        Assert.True(box.IsSleeping);
+        Assert.Equal(1, log.Count("trigger enter"));
+        Assert.Equal(0, log.Count("trigger exit"));
+        Assert.Equal(log.Events.Last().Step, scene.Host.Scene.Clock.FixedStepCount - 1);
+    }
+
+    [Fact]
+    public void A_trigger_whose_collider_is_destroyed_ends_quietly()
+    {
+        using var scene = new PhysicsScene();
+        var zone = Zone(Vector3.Zero, new Vector3(2f), kinematicBody: false);
+        var log = zone.AddComponent<Recorder>();
+        var ball = scene.Ball("Ball", Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+        scene.Run(3);
+        Assert.Equal(1, log.Count("trigger enter"));
+
+        GameObject.DestroyImmediate(ball.GameObject);
+        scene.Run(3);
+
+        Assert.Equal(0, log.Count("trigger exit"));
+        Assert.Equal(2, log.Count("trigger stay"));
+    }
+
+    [Fact]
+    public void Kinematic_triggers_do_not_see_each_other()
+    {
+        using var scene = new PhysicsScene();
+        var a = Zone(Vector3.Zero, Vector3.One, kinematicBody: true).AddComponent<Recorder>();
+        Zone(new Vector3(0.5f, 0f, 0f), Vector3.One, kinematicBody: true);
+
+        scene.Run(5);
+
+        Assert.Empty(a.Events);
+    }
+
+    [Fact]
+    public void A_collision_record_names_the_other_body_with_contacts_and_impact_velocity()
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<Recorder>();
+        var box = scene.Box("Box", new Vector3(0f, 1.8f, 0f));
+        var boxLog = box.GameObject.AddComponent<Recorder>();
+
+        scene.Run(60);
+
+        var hit = Assert.Single(boxLog.Collisions);
+        Assert.Equal("Ground", hit.GameObject.Name);
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(ground.GetComponent<BoxCollider>(), hit.Collider);
+        // Fell about 1.3 m: v = sqrt(2 g h) ≈ 5 m/s downwards relative to the ground.
+        Assert.InRange(hit.RelativeVelocity.Y, -5.6f, -4.4f);
+        Assert.InRange(hit.ContactCount, 1, 4);
+        foreach (var contact in hit.Contacts)
+        {
+            Assert.Equal(0f, contact.Point.Y, 1);
+            Assert.True(contact.Normal.Y > 0.99f, "the normal points from the ground to the box");
+        }
+
+        var seen = Assert.Single(groundLog.Collisions);
+        Assert.Same(box, seen.Rigidbody);
+        Assert.InRange(seen.RelativeVelocity.Y, 4.4f, 5.6f);
+        Assert.True(seen.GetContact(0).Normal.Y < -0.99f);
+        Assert.Equal(0, boxLog.Count("collision exit"));
+
+        box.AddForce(new Vector3(0f, 8f, 0f), ForceMode.VelocityChange);
+        scene.Run(10);
+        Assert.Equal(1, boxLog.Count("collision exit"));
+        Assert.Equal(1, groundLog.Count("collision exit"));
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_others_still_hear()
+    {
+        using var scene = new PhysicsScene();
+        var zone = Zone(Vector3.Zero, new Vector3(2f), kinematicBody: false);
+        zone.AddComponent<Throwing>();
+        var log = zone.AddComponent<Recorder>();
+        var errors = new List<LogEntry>();
+        Log.Received += errors.Add;
+        try
+        {
+            scene.Ball("Ball", Vector3.Zero, 0.25f).UseGravity = false;
+            scene.Run(2);
+        }
+        finally
+        {
+            Log.Received -= errors.Add;
+        }
+
+        Assert.Equal(1, log.Count("trigger enter"));
+        Assert.Contains(errors, e => e.Level == LogLevel.Exception && e.Message.Contains("boom"));
+    }
+
+    [Fact]
+    public void Members_of_one_group_never_collide_but_meet_others()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var lower = scene.Box("Lower", new Vector3(0f, 0.5f, 0f));
+        var upper = scene.Box("Upper", new Vector3(0f, 1.6f, 0f));
+        var other = scene.Box("Other", new Vector3(3f, 1.6f, 0f));
+        var otherBase = scene.Box("OtherBase", new Vector3(3f, 0.5f, 0f));
+        lower.CollisionGroup = upper.CollisionGroup = 7;
+        other.CollisionGroup = 8;
+        otherBase.CollisionGroup = 7;
+
+        scene.Run(100);
+
+        Assert.InRange(upper.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(other.Transform.Position.Y, 1.45f, 1.55f);
+
+        // Joining the group at run time takes effect at once.
+        other.CollisionGroup = 7;
+        scene.Run(100);
+        Assert.InRange(other.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Ignored_layers_neither_collide_nor_trigger()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.IgnoreLayerCollision(3, 4);
+        Assert.True(scene.World.GetIgnoreLayerCollision(4, 3));
+        Assert.False(scene.World.GetIgnoreLayerCollision(3, 3));
+        var ground = scene.Ground();
+        ground.Layer = 3;
+        var zone = Zone(new Vector3(0f, 3f, 0f), new Vector3(2f), kinematicBody: false);
+        zone.Layer = 3;
+        var log = zone.AddComponent<Recorder>();
+        var ball = scene.Ball("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+        ball.GameObject.Layer = 4;
+
+        scene.Run(50);
+
+        Assert.True(ball.Transform.Position.Y < -1f);
+        Assert.Empty(log.Events);
+    }
+
+    private sealed class Throwing : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests.Simulation;
+
+public class RigidbodyTests
+{
+    [Theory]
+    [InlineData(1.5f, 0f)]
+    [InlineData(20f, 0f)] // fast enough to cross the ground in one step without a solid contact
+    [InlineData(3f, 30f)]
+    public void A_falling_box_comes_to_rest_on_the_ground(float height, float yaw)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("Box", new Vector3(0f, height, 0f));
+        box.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+
+        scene.Run(250);
+
+        Assert.InRange(box.Transform.Position.Y, 0.49f, 0.51f);
+        Assert.True(box.Velocity.Length() < 0.05f);
+        Assert.Equal(box.Transform.Position, box.Position);
+    }
+
+    [Fact]
+    public void Gravity_can_be_switched_off_and_a_kinematic_body_can_be_released()
+    {
+        using var scene = new PhysicsScene();
+        var floating = scene.Ball("Floating", new Vector3(0f, 5f, 0f));
+        floating.UseGravity = false;
+        var held = scene.Ball("Held", new Vector3(3f, 5f, 0f));
+        held.IsKinematic = true;
+
+        scene.Run(25);
+        Assert.Equal(5f, floating.Transform.Position.Y, 3);
+        Assert.Equal(5f, held.Transform.Position.Y, 3);
+
+        held.IsKinematic = false;
+        floating.UseGravity = true;
+        scene.Run(25);
+        Assert.True(held.Transform.Position.Y < 4f);
+        Assert.True(floating.Transform.Position.Y < 4f);
+    }
+
+    public static TheoryData<ForceMode, float, float> ForceModes => new()
+    {
+        // mode, mass, expected speed after one step for a push of 10 along x
+        { ForceMode.Force, 2f, 10f / 2f * 0.02f },
+        { ForceMode.Acceleration, 2f, 10f * 0.02f },
+        { ForceMode.Impulse, 2f, 10f / 2f },
+        { ForceMode.VelocityChange, 2f, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForceModes))]
+    public void Force_modes_change_velocity_in_the_next_step(ForceMode mode, float mass, float expected)
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        ball.AngularDrag = 0f;
+        ball.Mass = mass;
+        scene.Run(1);
+
+        ball.AddForce(new Vector3(10f, 0f, 0f), mode);
+        Assert.Equal(0f, ball.Velocity.X);
+        scene.Run(1);
+
+        Assert.Equal(expected, ball.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Drag_is_per_second_whatever_the_step()
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        ball.Drag = 1f;
+        scene.Run(1);
+        ball.Velocity = new Vector3(4f, 0f, 0f);
+
+        scene.Run(50);
+
+        Assert.Equal(4f * MathF.Exp(-1f), ball.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void A_force_off_the_centre_turns_the_body()
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box("Box", Vector3.Zero);
+        box.UseGravity = false;
+        scene.Run(1);
+
+        box.AddForceAtPosition(new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        scene.Run(1);
+
+        // The push at +x along +z turns the box about -y and moves its centre along +z.
+        Assert.True(box.AngularVelocity.Y < -0.5f);
+        Assert.Equal(1f, box.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Explosion_pushes_away_from_the_origin_and_nothing_beyond_the_radius()
+    {
+        using var scene = new PhysicsScene();
+        var near = scene.Ball("Near", new Vector3(2f, 0f, 0f));
+        var far = scene.Ball("Far", new Vector3(-6f, 0f, 0f));
+        var closer = scene.Ball("Closer", new Vector3(0f, 0f, 1f));
+        foreach (var ball in new[] { near, far, closer })
+        {
+            ball.UseGravity = false;
+        }
+
+        scene.Run(1);
+        foreach (var ball in new[] { near, far, closer })
+        {
+            ball.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.Impulse);
+        }
+
+        scene.Run(1);
+
+        Assert.True(near.Velocity.X > 0f);
+        Assert.Equal(0f, near.Velocity.Y, 4);
+        Assert.True(closer.Velocity.Z > near.Velocity.X, "the push falls off with distance");
+        Assert.Equal(Vector3.Zero, far.Velocity);
+        Assert.Equal(10f * (1f - 2f / 5f), near.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Explosion_upwards_modifier_lifts()
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball("Ball", new Vector3(2f, 0f, 0f));
+        ball.UseGravity = false;
+        scene.Run(1);
+
+        ball.AddExplosionForce(10f, Vector3.Zero, 5f, 1f, ForceMode.VelocityChange);
+        scene.Run(1);
+
+        Assert.True(ball.Velocity.Y > 0f);
+        Assert.True(ball.Velocity.X > 0f);
+    }
+
+    [Fact]
+    public void A_resting_body_sleeps_and_wakes_on_a_push()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        scene.Run(150);
+        Assert.True(box.IsSleeping);
+
+        box.AddForce(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        scene.Run(1);
+
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Transform.Position.Y > 0.55f);
+    }
+
+    [Fact]
+    public void Moving_a_dynamic_body_by_its_transform_teleports_it()
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        scene.Run(2);
+
+        ball.Transform.Position = new Vector3(3f, 2f, 1f);
+        scene.Run(1);
+
+        Assert.Equal(new Vector3(3f, 2f, 1f), ball.Position);
+    }
+
+    [Fact]
+    public void Compound_of_child_colliders_turns_about_its_centre_of_mass()
+    {
+        using var scene = new PhysicsScene();
+        var root = new GameObject("Dumbbell");
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        // Two equal spheres at x = 1 and x = 3: the centre of mass is x = 2, off the object's origin.
+        foreach (var x in new[] { 1f, 3f })
+        {
+            var end = new GameObject("End", root.Transform);
+            end.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            end.AddComponent<SphereCollider>().Radius = 0.5f;
+        }
+
+        scene.Run(1);
+        Assert.Equal(new Vector3(2f, 0f, 0f), body.WorldCenterOfMass);
+
+        body.AngularVelocity = new Vector3(0f, MathF.PI, 0f);
+        scene.Run(50);
+
+        // Half a turn about the centre of mass carries the origin from x = 0 to x = 4.
+        Assert.Equal(4f, root.Transform.Position.X, 1);
+        Assert.Equal(2f, body.WorldCenterOfMass.X, 2);
+    }
+}
