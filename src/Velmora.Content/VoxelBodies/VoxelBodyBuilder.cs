@@ -84,7 +84,7 @@ public static class VoxelBodyBuilder
 
         foreach (var chunk in body.Chunks)
         {
-            chunk.Center = BoundsOf(body, chunk.Voxels).Center;
+            chunk.Center = body.BoundsOf(chunk.Voxels).Center;
         }
 
         AddNeighbors(body, chunkOfVoxel);
@@ -106,22 +106,6 @@ public static class VoxelBodyBuilder
         }
 
         return body;
-    }
-
-    /// <summary>Centre and size of the cubes of a set of voxels, in body space.</summary>
-    public static (Vector3 Center, Vector3 Size) BoundsOf(VoxelBodyData body, IEnumerable<BakedVoxel> voxels)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in voxels)
-        {
-            var c = body.VoxelCenter(v);
-            min = Vector3.Min(min, c);
-            max = Vector3.Max(max, c);
-        }
-
-        var half = new Vector3(body.VoxelSize * 0.5f);
-        return ((min + max) * 0.5f, max - min + half * 2f);
     }
 
     private static void AddBones(SourceModel model, VoxelBodyData body)
@@ -280,7 +264,7 @@ public static class VoxelBodyBuilder
             proxy.Voxels.Add(new BakedVoxel(checked((byte)x), checked((byte)y), checked((byte)z), (byte)palette, open, open));
         }
 
-        (proxy.Center, proxy.Size) = BoundsOf(body, proxy.Voxels);
+        (proxy.Center, proxy.Size) = body.BoundsOf(proxy.Voxels);
         return proxy;
     }
 }

@@ -53,6 +53,21 @@ public sealed class VoxelBodyData
     public Vector3 VoxelCenter(BakedVoxel voxel) =>
         GridOrigin + (new Vector3(voxel.X, voxel.Y, voxel.Z) + new Vector3(0.5f)) * VoxelSize;
 
+    /// <summary>Body-space centre and size of the cubes of a set of voxels.</summary>
+    public (Vector3 Center, Vector3 Size) BoundsOf(IEnumerable<BakedVoxel> voxels)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in voxels)
+        {
+            var c = VoxelCenter(v);
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+
+        return ((min + max) * 0.5f, max - min + new Vector3(VoxelSize));
+    }
+
     /// <summary>Body-space bind position of a bone (bind rotations are identity).</summary>
     public Vector3 BoneBindPosition(int boneIndex)
     {
