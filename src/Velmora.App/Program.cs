@@ -1,6 +1,7 @@
 using Velmora.App.Hosting;
 using Velmora.App.Sandboxes;
 using Velmora.Engine;
+using Velmora.Engine.Raylib;
 
 namespace Velmora.App;
 
@@ -25,9 +26,10 @@ public static class Program
             return UsageError;
         }
 
-        if (!options.Headless)
+        // Refuse before opening anything: without a display raylib would take the process down.
+        if (!options.Headless && WindowHost.WhyNoWindow() is { } reason)
         {
-            Console.Error.WriteLine("velmora: the window host is not part of this build yet; run with --headless");
+            Console.Error.WriteLine($"velmora: {reason}");
             return 1;
         }
 
@@ -37,7 +39,9 @@ public static class Program
             return 1;
         }
 
-        return HeadlessRunner.Run(options, sandbox, store, Console.Out);
+        return options.Headless
+            ? HeadlessRunner.Run(options, sandbox, store, Console.Out)
+            : WindowRunner.Run(options, sandbox, store, Console.Out, Console.Error);
     }
 
     private static SqliteKeyValueStore? OpenStore(AppOptions options)

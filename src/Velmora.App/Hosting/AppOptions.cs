@@ -16,10 +16,13 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Draw every batched renderer on its own (to compare with batching).</summary>
+    public bool Unbatched { get; init; }
+
     public static string Usage =>
         """
         usage: Velmora.App [--headless] [--scene NAME] [--frames N] [--seconds S] [--seed N]
-                           [--data-dir DIR] [--autoplay] [--screenshot PATH]
+                           [--data-dir DIR] [--autoplay] [--screenshot PATH] [--unbatched]
         """;
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
@@ -46,6 +49,7 @@ public sealed record AppOptions
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--unbatched" => options with { Unbatched = true },
                     "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                     "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
                     "--seed" => options with { Seed = Int(arg, Value()) },

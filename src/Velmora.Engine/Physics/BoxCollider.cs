@@ -47,6 +47,6 @@ public sealed class BoxCollider : Collider
     {
         axisRotation = Quaternion.Identity;
         var size = Vector3.Max(_size * scale + new Vector3(2f * skin), new Vector3(1e-4f));
-        return new BoxShape(size.X, size.Y, size.Z);
+        return new ColliderBoxShape(this, size.X, size.Y, size.Z);
     }
 }

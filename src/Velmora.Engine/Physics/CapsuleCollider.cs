@@ -86,7 +86,7 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         ScaledSize(scale, out var radius, out var length);
-        return new CapsuleShape(MathF.Max(radius + skin, 1e-4f), MathF.Max(length, 0f));
+        return new ColliderCapsuleShape(this, MathF.Max(radius + skin, 1e-4f), MathF.Max(length, 0f));
     }
 
     private void ScaledSize(Vector3 scale, out float radius, out float cylinderLength)

@@ -77,10 +77,15 @@ internal sealed class ContactEvents
             (shapeA, shapeB) = (shapeB, shapeA);
         }
 
+        if (shapeA is not IColliderShape first || shapeB is not IColliderShape second)
+        {
+            return;
+        }
+
         var pending = new Pending
         {
-            First = shapeA.Collider,
-            Second = shapeB.Collider,
+            First = first.Collider,
+            Second = second.Collider,
             Began = began,
             FirstVelocity = arbiter.Body1.Velocity,
             SecondVelocity = arbiter.Body2.Velocity,

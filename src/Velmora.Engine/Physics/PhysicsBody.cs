@@ -15,7 +15,8 @@ internal sealed class PhysicsBody
     internal const float Skin = 0.005f;
 
     private readonly List<Collider> _colliders = new();
-    private readonly List<ColliderShape> _shapes = new();
+    private readonly List<RigidBodyShape> _shapes = new();
+    private readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> _parts = new();
     private readonly PhysicsWorld _world;
 
     public PhysicsBody(PhysicsWorld world, Transform owner, Rigidbody? rigidbody)
@@ -36,7 +37,7 @@ internal sealed class PhysicsBody
     public Transform Owner { get; }
     public Rigidbody? Rigidbody { get; }
     public IReadOnlyList<Collider> Colliders => _colliders;
-    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+    public IReadOnlyList<RigidBodyShape> Shapes => _shapes;
 
     /// <summary>Centre of mass in the owner's rotated frame (world units, from the owner's origin).</summary>
     public Vector3 CenterOfMass { get; private set; }
@@ -107,6 +108,7 @@ internal sealed class PhysicsBody
 
         Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         _shapes.Clear();
+        _parts.Clear();
 
         var ownerPosition = Owner.Position;
         var ownerRotation = Owner.Rotation;
@@ -119,19 +121,21 @@ internal sealed class PhysicsBody
             var primitive = collider.CreateShape(Vector3.Abs(transform.LossyScale), collider.IsTrigger ? 0f : Skin, out var axisRotation);
             var local = Vector3.Transform(transform.TransformPoint(collider.Center) - ownerPosition, inverse);
             var rotation = Quaternion.Normalize(inverse * transform.Rotation * axisRotation);
-            var shape = new ColliderShape(collider, primitive, local, JMatrix.CreateFromQuaternion(rotation));
-            shape.CalculateMassInertia(out _, out var center, out var mass);
-            weighted += (Vector3)center * mass;
+            primitive.CalculateMassInertia(out _, out _, out var mass);
+            weighted += local * mass;
             total += mass;
-            _shapes.Add(shape);
+            _parts.Add((collider, primitive, local, rotation));
         }
 
         CenterOfMass = total > 0f ? weighted / total : Vector3.Zero;
-        foreach (var shape in _shapes)
+        foreach (var (collider, primitive, local, rotation) in _parts)
         {
-            shape.Translation -= (JVector)CenterOfMass;
+            var offset = local - CenterOfMass;
+            var aligned = offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f;
+            _shapes.Add(aligned ? primitive : new ColliderOffsetShape(collider, primitive, offset, JMatrix.CreateFromQuaternion(rotation)));
         }
 
+        _parts.Clear();
         if (_shapes.Count > 0)
         {
             Body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -24,7 +25,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<ConfigurableJoint> _brokenJoints = new();
     private readonly List<Arbiter> _arbiterScratch = new();
-    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
     private readonly Dictionary<(ulong, ulong), int> _jointedPairs = new();
     private readonly uint[] _layerCollides = new uint[LayerCount];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -137,7 +138,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             found = tree.RayCast(origin, unit, maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
         }
 
-        if (!found || proxy is not ColliderShape shape)
+        if (!found || proxy is not IColliderShape shape)
         {
             return false;
         }
@@ -268,11 +269,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void MarkDirty(PhysicsBody body) => _dirtyBodies.Add(body);
 
-    internal void RememberShape(ColliderShape shape) => _shapes[shape.ShapeId] = shape;
+    internal void RememberShape(RigidBodyShape shape) => _shapes[shape.ShapeId] = shape;
 
-    internal void ForgetShape(ColliderShape shape) => _shapes.Remove(shape.ShapeId);
+    internal void ForgetShape(RigidBodyShape shape) => _shapes.Remove(shape.ShapeId);
 
-    internal bool TryGetShape(ulong id, out ColliderShape shape) => _shapes.TryGetValue(id, out shape!);
+    internal bool TryGetShape(ulong id, out RigidBodyShape shape) => _shapes.TryGetValue(id, out shape!);
 
     /// <summary>Rebuilds the compounds whose colliders changed since the last look.</summary>
     internal void Flush()
@@ -345,7 +346,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // produce a contact or trigger stay out, which keeps thousands of resting chunks cheap.
     private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
         {
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
@@ -370,7 +371,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape &&
+        proxy is IColliderShape shape &&
         (_rayLayerMask & (1 << shape.Collider.GameObject.Layer)) != 0 &&
         (_rayHitsTriggers || !shape.Collider.IsTrigger);
 }

@@ -443,13 +443,20 @@ public sealed class Rigidbody : Component
             targetRotation = Quaternion.Normalize(FromRotationVector(predictedAngularStep) * rotation);
         }
 
+        // Straight into the body's data: the property setters' checks cost more than the follow itself.
+        ref var data = ref native.Data;
         var targetCenter = targetPosition + Vector3.Transform(body.CenterOfMass, targetRotation);
-        Vector3 center = native.Position;
+        Vector3 center = data.Position;
+        Quaternion orientation = data.Orientation;
         var velocity = (targetCenter - center) / dt;
-        var angularVelocity = RotationVector(targetRotation * Quaternion.Inverse(body.Rotation)) / dt;
-        native.Velocity = velocity;
-        native.AngularVelocity = angularVelocity;
+        var angularVelocity = RotationVector(targetRotation * Quaternion.Inverse(orientation)) / dt;
+        data.Velocity = velocity;
+        data.AngularVelocity = angularVelocity;
         _following = velocity != Vector3.Zero || angularVelocity != Vector3.Zero;
+        if (_following && !data.IsActive)
+        {
+            native.SetActivationState(true);
+        }
     }
 
     private void RememberFollow(int version, Vector3 position, Quaternion rotation, Vector3 step, Vector3 angularStep)
@@ -469,20 +476,28 @@ public sealed class Rigidbody : Component
             q = -q;
         }
 
-        var sin = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z);
-        if (sin < 1e-9f)
+        var vector = new Vector3(q.X, q.Y, q.Z);
+        var sinSquared = vector.LengthSquared();
+        if (sinSquared < 1e-4f)
         {
-            return Vector3.Zero;
+            // Below about 1° per step the series is exact to float precision and much cheaper.
+            return vector * (2f + sinSquared / 3f);
         }
 
-        var angle = 2f * MathF.Atan2(sin, q.W);
-        return new Vector3(q.X, q.Y, q.Z) * (angle / sin);
+        var sin = MathF.Sqrt(sinSquared);
+        return vector * (2f * MathF.Atan2(sin, q.W) / sin);
     }
 
     private static Quaternion FromRotationVector(Vector3 v)
     {
-        var angle = v.Length();
-        return angle < 1e-9f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(v / angle, angle);
+        var angleSquared = v.LengthSquared();
+        if (angleSquared < 1e-4f)
+        {
+            return Quaternion.Normalize(new Quaternion(v * 0.5f, 1f - angleSquared / 8f));
+        }
+
+        var angle = MathF.Sqrt(angleSquared);
+        return Quaternion.CreateFromAxisAngle(v / angle, angle);
     }
 
     private Vector3 LinearChange(Vector3 force, ForceMode mode, RigidBody body) => mode switch

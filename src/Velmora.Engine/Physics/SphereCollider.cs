@@ -35,6 +35,6 @@ public sealed class SphereCollider : Collider
     {
         axisRotation = Quaternion.Identity;
         var s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new SphereShape(MathF.Max(_radius * s + skin, 1e-4f));
+        return new ColliderSphereShape(this, MathF.Max(_radius * s + skin, 1e-4f));
     }
 }

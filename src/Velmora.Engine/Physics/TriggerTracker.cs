@@ -22,7 +22,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
         {
             return true;
         }

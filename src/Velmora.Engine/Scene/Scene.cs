@@ -21,6 +21,7 @@ public sealed class Scene : IDisposable
     private readonly List<object> _endOfFrameDestroys = new();
     private readonly List<Component> _constructed = new();
     private readonly List<IFixedStepSystem> _fixedStepSystems = new();
+    private readonly Dictionary<Type, object> _services = new();
     private long _nextCreationOrder;
     private int _constructionDepth;
 
@@ -53,6 +54,21 @@ public sealed class Scene : IDisposable
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
 
     public void RemoveFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Remove(system);
+
+    /// <summary>
+    /// The scene's one instance of an engine service that keeps per-scene state (screen, input,
+    /// render registry ...), made on first use. Scenes side by side never share it.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var service))
+        {
+            service = new T();
+            _services.Add(typeof(T), service);
+        }
+
+        return (T)service;
+    }
 
     public T? FindSystem<T>() where T : class
     {

@@ -53,18 +53,11 @@ public class RandomAndLogTests
     [InlineData("broken {", new object[] { 1 }, "broken {")]
     public void Log_lines_are_formatted_by_position(string format, object[] args, string expected)
     {
-        var lines = new List<LogEntry>();
-        void Listen(LogEntry e) => lines.Add(e);
-        Log.Quiet = true;
-        Log.Received += Listen;
-        try
+        List<LogEntry> lines;
+        using (var log = new LogCapture())
         {
             Log.Warning(format, args);
-        }
-        finally
-        {
-            Log.Received -= Listen;
-            Log.Quiet = false;
+            lines = log.Entries;
         }
 
         var line = Assert.Single(lines);
@@ -76,23 +69,12 @@ public class RandomAndLogTests
     [Fact]
     public void Each_level_reaches_the_notification()
     {
-        var levels = new List<LogLevel>();
-        void Listen(LogEntry e) => levels.Add(e.Level);
-        Log.Quiet = true;
-        Log.Received += Listen;
-        try
-        {
-            Log.Message("m");
-            Log.Warning("w");
-            Log.Error("e");
-            Log.Exception(new InvalidOperationException("x"));
-        }
-        finally
-        {
-            Log.Received -= Listen;
-            Log.Quiet = false;
-        }
+        using var log = new LogCapture();
+        Log.Message("m");
+        Log.Warning("w");
+        Log.Error("e");
+        Log.Exception(new InvalidOperationException("x"));
 
-        Assert.Equal(new[] { LogLevel.Message, LogLevel.Warning, LogLevel.Error, LogLevel.Exception }, levels);
+        Assert.Equal(new[] { LogLevel.Message, LogLevel.Warning, LogLevel.Error, LogLevel.Exception }, log.Entries.Select(e => e.Level));
     }
 }

@@ -150,34 +150,23 @@ public class ComponentLifecycleTests
     public void An_exception_in_one_hook_is_logged_and_the_loop_goes_on()
     {
         using var host = new HeadlessHost();
-        Log.Quiet = true;
-        var lines = new List<LogEntry>();
-        void Listen(LogEntry e) => lines.Add(e);
-        Log.Received += Listen;
-        try
-        {
-            var journal = new List<string>();
-            var failing = new GameObject("failing").AddComponent<Recorder>();
-            var healthy = new GameObject("healthy").AddComponent<Recorder>();
-            failing.Journal = healthy.Journal = journal;
-            failing.Label = "failing";
-            healthy.Label = "healthy";
-            failing.OnUpdate = _ => throw new InvalidOperationException("boom");
+        using var log = new LogCapture();
+        var journal = new List<string>();
+        var failing = new GameObject("failing").AddComponent<Recorder>();
+        var healthy = new GameObject("healthy").AddComponent<Recorder>();
+        failing.Journal = healthy.Journal = journal;
+        failing.Label = "failing";
+        healthy.Label = "healthy";
+        failing.OnUpdate = _ => throw new InvalidOperationException("boom");
 
-            host.RunFrames(2);
+        host.RunFrames(2);
 
-            Assert.Equal(2, journal.Count(e => e == "healthy.Update"));
-            Assert.Equal(2, journal.Count(e => e == "failing.LateUpdate"));
-            var exceptions = lines.Where(l => l.Level == LogLevel.Exception).ToArray();
-            Assert.Equal(2, exceptions.Length);
-            Assert.Contains("boom", exceptions[0].Message);
-            Assert.Contains(nameof(ComponentLifecycleTests), exceptions[0].StackTrace);
-        }
-        finally
-        {
-            Log.Received -= Listen;
-            Log.Quiet = false;
-        }
+        Assert.Equal(2, journal.Count(e => e == "healthy.Update"));
+        Assert.Equal(2, journal.Count(e => e == "failing.LateUpdate"));
+        var exceptions = log.Of(LogLevel.Exception).ToArray();
+        Assert.Equal(2, exceptions.Length);
+        Assert.Contains("boom", exceptions[0].Message);
+        Assert.Contains(nameof(ComponentLifecycleTests), exceptions[0].StackTrace);
     }
 
     [Fact]

@@ -138,30 +138,19 @@ public class SequenceTests
     public void A_failing_routine_is_logged_and_ends()
     {
         using var host = new HeadlessHost();
-        Log.Quiet = true;
-        var errors = new List<LogEntry>();
-        void Listen(LogEntry e) => errors.Add(e);
-        Log.Received += Listen;
-        try
+        using var log = new LogCapture();
+        IEnumerator Failing()
         {
-            IEnumerator Failing()
-            {
-                yield return null;
-                throw new InvalidOperationException("bad step");
-            }
-
-            var owner = new GameObject("o").AddComponent<Owner>();
-            var seq = owner.StartSequence(Failing());
-            host.RunFrames(2);
-
-            Assert.False(seq.IsRunning);
-            Assert.Single(errors, e => e.Level == LogLevel.Exception && e.Message.Contains("bad step"));
+            yield return null;
+            throw new InvalidOperationException("bad step");
         }
-        finally
-        {
-            Log.Received -= Listen;
-            Log.Quiet = false;
-        }
+
+        var owner = new GameObject("o").AddComponent<Owner>();
+        var seq = owner.StartSequence(Failing());
+        host.RunFrames(2);
+
+        Assert.False(seq.IsRunning);
+        Assert.Single(log.Of(LogLevel.Exception), e => e.Message.Contains("bad step"));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Velmora.Engine.Tests.Storage;
+namespace Velmora.Engine.Tests;
 
 /// <summary>Collects the log lines of the current thread while it lives, with the console quiet.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Draws what a scene's <see cref="RenderRegistry"/> holds through its main camera: batch groups,
+/// mesh and skinned renderers, particles, trails and lines. The camera's own view and projection
+/// matrices go to raylib unchanged, so the picture matches <see cref="Camera.WorldToScreenPoint"/>;
+/// the engine's clockwise front faces mean raylib culls the other side.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Engine.Material UnlitWhite = new(Engine.Shader.Unlit, "Trail");
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly DynamicMeshes _dynamic = new();
+    private readonly Dictionary<Engine.Shader, ShaderProgram> _programs;
+    private readonly ShaderProgram _particles;
+    private readonly List<Vector3> _points = new();
+    private RlRenderTexture _scaledTarget;
+
+    public SceneRenderer()
+    {
+        var lit = new ShaderProgram(ShaderSources.Vertex, ShaderSources.LitFragment);
+        _particles = lit;
+        _programs = new Dictionary<Engine.Shader, ShaderProgram>
+        {
+            [Engine.Shader.Lit] = lit,
+            [Engine.Shader.Unlit] = new ShaderProgram(ShaderSources.Vertex, ShaderSources.UnlitFragment),
+            [Engine.Shader.Voxel] = new ShaderProgram(ShaderSources.Vertex, ShaderSources.VoxelFragment)
+                .Float(RenderBatchGroup.HitPointRateProperty, 1f)
+                .Vector(RenderBatchGroup.VoxelUvProperty, Vector4.Zero)
+                .Float("_Batched", 0f),
+            [Engine.Shader.Sea] = new ShaderProgram(ShaderSources.SeaVertex, ShaderSources.SeaFragment)
+                .ColorValue("_BaseColor", new Color(0.10f, 0.45f, 0.70f))
+                .ColorValue("_BeforeBaseColor", new Color(0.10f, 0.45f, 0.70f))
+                .Float("_TransitionRate", 1f),
+        };
+    }
+
+    /// <summary>False draws every batch member on its own (for comparison).</summary>
+    public bool UseBatching { get; set; } = true;
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Scene scene)
+    {
+        Stats.Reset();
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 20, 24, 255));
+            EndFrame();
+            return;
+        }
+
+        var scale = scene.Service<RenderQuality>().RenderScale;
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        if (scale < 0.999f)
+        {
+            var target = ScaledTarget(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            DrawWorld(scene, camera);
+            Raylib_cs.Raylib.EndTextureMode();
+            var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            Raylib_cs.Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Stats.DrawCalls++;
+        }
+        else
+        {
+            DrawWorld(scene, camera);
+        }
+
+        EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        foreach (var program in _programs.Values.Distinct())
+        {
+            program.Dispose();
+        }
+
+        if (_scaledTarget.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_scaledTarget);
+        }
+    }
+
+    private void EndFrame()
+    {
+        Stats.EndFrame();
+        _meshes.EndFrame();
+        _dynamic.EndFrame();
+    }
+
+    private void DrawWorld(Scene scene, Camera camera)
+    {
+        var registry = RenderRegistry.Of(scene);
+        Raylib_cs.Raylib.ClearBackground(RaylibConvert.ToColor(camera.BackgroundColor));
+
+        // Any stand-in camera opens 3D mode; the real matrices replace its own right after.
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.ViewMatrix));
+        Rlgl.SetCullFace(CullFront);
+
+        SetFrameValues(scene, registry, camera);
+        DrawBatches(registry);
+        DrawRenderers(registry, camera);
+        DrawParticles(registry);
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    private void SetFrameValues(Scene scene, RenderRegistry registry, Camera camera)
+    {
+        var light = Light.Main(scene);
+        var direction = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : Vector3.Normalize(light.Direction);
+        var color = light is null ? Color.White : light.Color * light.Intensity;
+        var time = (float)scene.Clock.GameTime;
+        foreach (var program in _programs.Values)
+        {
+            program.SetFrame(direction, color, registry.AmbientLight, time, camera.Transform.Position);
+        }
+    }
+
+    private void DrawBatches(RenderRegistry registry)
+    {
+        if (!UseBatching)
+        {
+            return;
+        }
+
+        foreach (var group in registry.BatchGroups)
+        {
+            if (group.Refresh())
+            {
+                Stats.BatchRebuilds++;
+            }
+
+            if (group.Material is not { } material)
+            {
+                continue;
+            }
+
+            var model = group.Transform.LocalToWorldMatrix;
+            foreach (var mesh in group.Meshes)
+            {
+                DrawMesh(mesh, dynamic: false, material, block: null, model, batched: 1f);
+            }
+        }
+    }
+
+    private void DrawRenderers(RenderRegistry registry, Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        foreach (var renderer in registry.Renderers)
+        {
+            switch (renderer)
+            {
+                case MeshRenderer meshRenderer:
+                    if ((UseBatching && meshRenderer.BatchGroup is not null) || meshRenderer.Mesh is not { } mesh)
+                    {
+                        continue;
+                    }
+
+                    DrawMesh(mesh, dynamic: false, renderer.SharedMaterial, renderer.PropertyBlock, renderer.Transform.LocalToWorldMatrix, batched: 0f);
+                    break;
+                case SkinnedMeshRenderer skinned when skinned.SharedMesh is not null:
+                    DrawMesh(_dynamic.Skinned(skinned), dynamic: true, renderer.SharedMaterial, renderer.PropertyBlock, Matrix4x4.Identity, batched: 0f);
+                    break;
+                case TrailRenderer trail:
+                    DrawTrail(trail, eye);
+                    break;
+                case LineRenderer line:
+                    DrawLine(line, eye);
+                    break;
+            }
+        }
+    }
+
+    private void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        _points.Clear();
+        for (var i = 0; i < trail.PositionCount; i++)
+        {
+            _points.Add(trail.GetPosition(i));
+        }
+
+        _points.Add(trail.Transform.Position);
+        var count = _points.Count;
+        var ages = new float[count];
+        for (var i = 0; i < count - 1; i++)
+        {
+            ages[i] = trail.GetAge(i);
+        }
+
+        var mesh = _dynamic.Ribbon(trail, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points), i => (trail.WidthAt(ages[i]), trail.ColorAt(ages[i])), eye);
+        DrawRibbon(mesh, trail);
+    }
+
+    private void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        _points.Clear();
+        for (var i = 0; i < line.PositionCount; i++)
+        {
+            _points.Add(line.GetWorldPosition(i));
+        }
+
+        var last = Math.Max(1, line.PositionCount - 1);
+        var mesh = _dynamic.Ribbon(line, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points), i =>
+        {
+            var t = (float)i / last;
+            return (line.StartWidth + (line.EndWidth - line.StartWidth) * t, Color.Lerp(line.StartColor, line.EndColor, t));
+        }, eye);
+        DrawRibbon(mesh, line);
+    }
+
+    private void DrawRibbon(Engine.Mesh mesh, Renderer renderer)
+    {
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(mesh, dynamic: true, renderer.SharedMaterial ?? UnlitWhite, renderer.PropertyBlock, Matrix4x4.Identity, batched: 0f);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(RenderRegistry registry)
+    {
+        foreach (var system in registry.ParticleSystems)
+        {
+            if (system.ParticleCount == 0)
+            {
+                continue;
+            }
+
+            var mesh = _dynamic.Particles(system);
+            if (_meshes.TryGet(mesh, dynamic: true, out var gpu))
+            {
+                var material = _particles.Prepare(null, null, _textures.White, Color.White, 0f);
+                Submit(gpu, material, Matrix4x4.Identity);
+            }
+        }
+    }
+
+    private void DrawMesh(Engine.Mesh mesh, bool dynamic, Engine.Material? material, ShaderProperties? block, Matrix4x4 model, float batched)
+    {
+        if (!_meshes.TryGet(mesh, dynamic, out var gpu))
+        {
+            return;
+        }
+
+        var program = material is not null && _programs.TryGetValue(material.Shader, out var found) ? found : _particles;
+        var tint = block is not null && block.TryGetColor("_Color", out var c) ? c : material?.Color ?? Color.White;
+        var rl = program.Prepare(material, block, _textures.Get(material?.MainTexture), tint, batched);
+        Submit(gpu, rl, model);
+    }
+
+    private void Submit(RlMesh gpu, RlMaterial material, Matrix4x4 model)
+    {
+        Raylib_cs.Raylib.DrawMesh(gpu, material, RaylibConvert.ToRaylib(model));
+        Stats.DrawCalls++;
+        Stats.Vertices += gpu.VertexCount;
+    }
+
+    private RlRenderTexture ScaledTarget(int width, int height)
+    {
+        if (_scaledTarget.Id == 0 || _scaledTarget.Texture.Width != width || _scaledTarget.Texture.Height != height)
+        {
+            if (_scaledTarget.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_scaledTarget);
+            }
+
+            _scaledTarget = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(_scaledTarget.Texture, TextureFilter.Bilinear);
+        }
+
+        return _scaledTarget;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens a resizable raylib window, runs the game loop on the real clock, reads
+/// the mouse as the finger, draws the scene after each frame's updates, and can stop by itself and
+/// save the last frame. Every raylib call stays on the thread that opened the window.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly List<float> _frameMilliseconds = new();
+    private bool _closed;
+
+    private WindowHost(WindowOptions options)
+    {
+        _options = options;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            _closed = true;
+            throw new WindowUnavailableException("could not open a window on display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'. " + XvfbHint);
+        }
+
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        Renderer = new SceneRenderer();
+    }
+
+    public const string XvfbHint = "Without a desktop, run it under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" <command> (packages xvfb xauth).";
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Wall-clock milliseconds of each frame run so far (start to start).</summary>
+    public IReadOnlyList<float> FrameMilliseconds => _frameMilliseconds;
+
+    /// <summary>Why no window can open here (no X display), or null when one can.</summary>
+    public static string? WhyNoWindow() =>
+        string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no display: DISPLAY is not set, so no window can open. " + XvfbHint
+            : null;
+
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> with a readable reason when it cannot.</summary>
+    public static WindowHost Open(WindowOptions options)
+    {
+        // Raylib would crash the process without a display; refuse before touching it.
+        if (WhyNoWindow() is { } reason)
+        {
+            throw new WindowUnavailableException(reason);
+        }
+
+        return new WindowHost(options);
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the frame/second limit is reached; saves the screenshot
+    /// if asked. Returns the number of frames run.
+    /// </summary>
+    public int Run(GameLoop loop)
+    {
+        var scene = loop.Scene;
+        var display = scene.Service<Display>();
+        var state = InputState.Of(scene);
+        void ReadInput()
+        {
+            display.Width = Raylib_cs.Raylib.GetScreenWidth();
+            display.Height = Raylib_cs.Raylib.GetScreenHeight();
+            _input.Read(state, display.Height);
+        }
+
+        void Draw() => Renderer.Draw(scene);
+
+        loop.ReadInput += ReadInput;
+        loop.Draw += Draw;
+        try
+        {
+            return RunFrames(loop);
+        }
+        finally
+        {
+            loop.ReadInput -= ReadInput;
+            loop.Draw -= Draw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
+        Renderer.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private int RunFrames(GameLoop loop)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        while (true)
+        {
+            var closing = Raylib_cs.Raylib.WindowShouldClose();
+            var now = clock.Elapsed.TotalSeconds;
+            var limitReached = (_options.Frames is { } maxFrames && frames + 1 >= maxFrames)
+                || (_options.Seconds is { } seconds && now >= seconds);
+            var lastFrame = closing || limitReached;
+            if (closing && _options.ScreenshotPath is null)
+            {
+                break;
+            }
+
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleFullscreen();
+            }
+
+            var delta = frames == 0 ? 0f : (float)(now - last);
+            _frameMilliseconds.Add(frames == 0 ? 0f : delta * 1000f);
+            last = now;
+
+            Raylib_cs.Raylib.BeginDrawing();
+            loop.RunFrame(delta);
+            if (lastFrame && _options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+
+            Raylib_cs.Raylib.EndDrawing();
+            frames++;
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+
+        if (_frameMilliseconds.Count > 0)
+        {
+            _frameMilliseconds.RemoveAt(0); // the first frame has no predecessor to measure against
+        }
+
+        return frames;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Flush raylib's pending 2D batch so the capture holds everything drawn.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib_cs.Raylib.ExportImage(image, full))
+            {
+                throw new IOException($"could not write the screenshot to '{full}'");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (Raylib_cs.Raylib.IsWindowFullscreen())
+        {
+            Raylib_cs.Raylib.ToggleFullscreen();
+            Raylib_cs.Raylib.SetWindowSize(_options.Width, _options.Height);
+            return;
+        }
+
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        Raylib_cs.Raylib.SetWindowSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        Raylib_cs.Raylib.ToggleFullscreen();
+    }
+}
+
+/// <summary>No window can open here; the message says why and what to do.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

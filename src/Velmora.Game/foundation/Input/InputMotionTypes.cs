@@ -1,0 +1,6 @@
+namespace Utilities;
+
+public enum InputMotionTypes
+{
+    Attack = 0,
+}

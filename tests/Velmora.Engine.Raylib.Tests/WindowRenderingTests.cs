@@ -1,0 +1,89 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+
+namespace Velmora.Engine.Raylib.Tests;
+
+[Collection(WindowCollection.Name)]
+public class WindowRenderingTests
+{
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFullyDamagedChunkIsTintedAgainstAnUnharmedOneWhereTheCameraSaysItIs(bool batched)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-damage-{batched}-{Guid.NewGuid():N}.png");
+        using (var host = WindowHost.Open(new WindowOptions { Frames = 3, ScreenshotPath = path, VSync = false }))
+        {
+            host.Renderer.UseBatching = batched;
+            using var scene = new Scene();
+            var loop = new GameLoop(scene);
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0f, 0f, -4f);
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(15f, 0f, 0f);
+
+            var palette = new Texture2D(1, 1);
+            palette.SetPixel(0, 0, new Color(0.8f, 0.8f, 0.8f));
+            palette.Apply();
+            var material = new Material(Shader.Voxel) { MainTexture = palette };
+            var cube = PrimitiveMeshes.Box(Vector3.One);
+            cube.Uv2 = Enumerable.Repeat(new Vector2(0.5f, 2.5f), cube.VertexCount).ToArray(); // outer faces
+            var bone = new GameObject("Bone");
+            foreach (var (x, rate) in new[] { (-1f, 1f), (1f, 0f) })
+            {
+                var chunk = new GameObject($"Chunk{x}", bone.Transform);
+                chunk.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+                chunk.AddComponent<MeshFilter>().SharedMesh = cube;
+                var renderer = chunk.AddComponent<MeshRenderer>();
+                renderer.SharedMaterial = material;
+                var block = new MaterialPropertyBlock();
+                block.SetFloat("_HitPointRate", rate);
+                renderer.SetPropertyBlock(block);
+            }
+
+            bone.AddComponent<RenderBatchGroup>().AddChildren();
+            host.Run(loop);
+
+            var shot = Screenshot.Load(path);
+            var unharmed = shot.At(camera.WorldToScreenPoint(new Vector3(-1f, 0f, -0.5f)));
+            var damaged = shot.At(camera.WorldToScreenPoint(new Vector3(1f, 0f, -0.5f)));
+            var background = shot.At(new Vector3(5f, 5f, 0f));
+
+            Assert.True(MathF.Abs(unharmed.X - unharmed.Y) < 0.05f && unharmed.X > 0.5f, $"unharmed chunk should be light grey, was {unharmed}");
+            Assert.True(damaged.X > damaged.Y * 2f, $"damaged chunk should be red, was {damaged}");
+            Assert.True(damaged.Length() < unharmed.Length() * 0.8f, $"damaged chunk should be darker: {damaged} vs {unharmed}");
+            Assert.NotEqual(background, unharmed);
+        }
+
+        File.Delete(path);
+    }
+
+    [DisplayFact]
+    public void TheRenderSandboxShowsGroundSeaAndChunksWithinTheDrawCallBudget()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-render-{Guid.NewGuid():N}.png");
+        var (exit, output, error) = AppProcess.Run(null, "--scene", "render", "--frames", "120", "--screenshot", path);
+        Assert.True(exit == 0, error);
+
+        var result = AppProcess.Result(output);
+        Assert.Equal(2000, result.GetProperty("chunks").GetInt32());
+        Assert.InRange(result.GetProperty("draw_calls_max").GetInt32(), 20, 149);
+        Assert.True(result.GetProperty("frame_ms_median").GetDouble() > 0);
+
+        var shot = Screenshot.Load(path);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 500, "a lit scene has many shades");
+        Assert.True(shot.Fraction(c => c.Y > c.X + 0.1f && c.Y > c.Z + 0.1f) > 0.1f, "the ground is green");
+        Assert.True(shot.Fraction(c => c.Z > c.X + 0.25f && c.Z > c.Y) > 0.05f, "the sea is blue");
+        File.Delete(path);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowRunSaysToUseXvfbAndExitsWithOne()
+    {
+        var (exit, output, error) = AppProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--scene", "render", "--frames", "5");
+        Assert.Equal(1, exit);
+        Assert.Contains("xvfb-run", error);
+        Assert.DoesNotContain("result:", output);
+    }
+}
