@@ -62,7 +62,7 @@ internal sealed class GpuTextureCache : IDisposable
         fixed (Raylib_cs.Color* data = pixels)
         {
             // Row 0 of the engine texture is v = 0, which is also the first row GL reads.
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = texture.Width,

@@ -25,6 +25,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Engine.Shader, ShaderProgram> _programs;
     private readonly ShaderProgram _particles;
     private readonly List<Vector3> _points = new();
+    private readonly LooseChunkBatch _looseChunks = new();
+    private readonly List<(Engine.Mesh Mesh, Engine.Material Material)> _looseMeshes = new();
     private RlRenderTexture _scaledTarget;
 
     public SceneRenderer()
@@ -179,6 +181,11 @@ public sealed class SceneRenderer : IDisposable
                         continue;
                     }
 
+                    if (UseBatching && LooseChunkBatch.Accepts(meshRenderer) && _looseChunks.Add(meshRenderer))
+                    {
+                        continue;
+                    }
+
                     DrawMesh(mesh, dynamic: false, renderer.SharedMaterial, renderer.PropertyBlock, renderer.Transform.LocalToWorldMatrix, batched: 0f);
                     break;
                 case SkinnedMeshRenderer skinned when skinned.SharedMesh is not null:
@@ -191,6 +198,12 @@ public sealed class SceneRenderer : IDisposable
                     DrawLine(line, eye);
                     break;
             }
+        }
+
+        _looseChunks.Build(_looseMeshes);
+        foreach (var (mesh, material) in _looseMeshes)
+        {
+            DrawMesh(mesh, dynamic: true, material, block: null, Matrix4x4.Identity, batched: 1f);
         }
     }
 

@@ -12,6 +12,7 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly RaylibInput _input = new();
+    private readonly UiRenderer _ui = new();
     private readonly List<float> _frameMilliseconds = new();
     private bool _closed;
 
@@ -83,7 +84,17 @@ public sealed class WindowHost : IDisposable
             _input.Read(state, display.Height);
         }
 
-        void Draw() => Renderer.Draw(scene);
+        // Without a sound device the null backend keeps sounds on the same clock, silently.
+        var audio = RaylibAudioBackend.TryOpen(() => scene.Clock.RealTime);
+        Log.Message(audio is null ? "[WindowHost] no sound device: sounds keep time silently" : "[WindowHost] sound device ready");
+        Audio.Backend = audio is null ? NullAudioBackend.Shared : audio;
+
+        void Draw()
+        {
+            Renderer.Draw(scene);
+            _ui.Draw(scene);
+            audio?.Update();
+        }
 
         loop.ReadInput += ReadInput;
         loop.Draw += Draw;
@@ -95,6 +106,8 @@ public sealed class WindowHost : IDisposable
         {
             loop.ReadInput -= ReadInput;
             loop.Draw -= Draw;
+            Audio.Backend = NullAudioBackend.Shared;
+            audio?.Dispose();
         }
     }
 
@@ -106,6 +119,7 @@ public sealed class WindowHost : IDisposable
         }
 
         _closed = true;
+        _ui.Dispose();
         Renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

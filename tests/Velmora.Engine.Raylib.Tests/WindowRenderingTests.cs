@@ -7,12 +7,26 @@ namespace Velmora.Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public class WindowRenderingTests
 {
-    [DisplayTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AFullyDamagedChunkIsTintedAgainstAnUnharmedOneWhereTheCameraSaysItIs(bool batched)
+    public enum ChunkDrawing
     {
-        var path = Path.Combine(Path.GetTempPath(), $"velmora-damage-{batched}-{Guid.NewGuid():N}.png");
+        /// <summary>Standing on a bone: the bone's batch group merges them.</summary>
+        BoneBatch,
+
+        /// <summary>Loose (no group): the frame's loose-chunk batch merges them.</summary>
+        LooseBatch,
+
+        /// <summary>Batching off: one draw call each.</summary>
+        OneByOne,
+    }
+
+    [DisplayTheory]
+    [InlineData(ChunkDrawing.BoneBatch, 1)]
+    [InlineData(ChunkDrawing.LooseBatch, 1)]
+    [InlineData(ChunkDrawing.OneByOne, 2)]
+    public void AFullyDamagedChunkIsTintedAgainstAnUnharmedOneWhereTheCameraSaysItIs(ChunkDrawing drawing, int expectedDrawCalls)
+    {
+        var batched = drawing != ChunkDrawing.OneByOne;
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-damage-{drawing}-{Guid.NewGuid():N}.png");
         using (var host = WindowHost.Open(new WindowOptions { Frames = 3, ScreenshotPath = path, VSync = false }))
         {
             host.Renderer.UseBatching = batched;
@@ -41,8 +55,13 @@ public class WindowRenderingTests
                 renderer.SetPropertyBlock(block);
             }
 
-            bone.AddComponent<RenderBatchGroup>().AddChildren();
+            if (drawing != ChunkDrawing.LooseBatch)
+            {
+                bone.AddComponent<RenderBatchGroup>().AddChildren();
+            }
+
             host.Run(loop);
+            Assert.Equal(expectedDrawCalls, host.Renderer.Stats.PeakDrawCalls);
 
             var shot = Screenshot.Load(path);
             var unharmed = shot.At(camera.WorldToScreenPoint(new Vector3(-1f, 0f, -0.5f)));
