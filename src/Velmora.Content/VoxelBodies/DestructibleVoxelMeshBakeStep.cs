@@ -29,19 +29,12 @@ public sealed class DestructibleVoxelMeshBakeStep : Baking.IBakeStep
         }
     }
 
+    /// <summary>Voxelizes, rebinds every vertex to one bone, chunks, and builds the chunk faces.</summary>
     public static VoxelBodyData BakeBody(SourceModel model)
     {
         var grid = SolidVoxelizer.Voxelize(model);
-        var vertexBones = model.BoneWeights.Select(StrongestBone).ToArray();
-        return VoxelBodyBuilder.Build(model, grid, vertexBones);
-    }
-
-    private static int StrongestBone(SourceBoneWeight w)
-    {
-        var (bone, weight) = (w.Bone0, w.Weight0);
-        if (w.Weight1 > weight) (bone, weight) = (w.Bone1, w.Weight1);
-        if (w.Weight2 > weight) (bone, weight) = (w.Bone2, w.Weight2);
-        if (w.Weight3 > weight) (bone, weight) = (w.Bone3, w.Weight3);
-        return bone;
+        var body = VoxelBodyBuilder.Build(model, grid, SingleBoneRebinding.VertexBones(model));
+        ChunkFaceBuilder.Build(body, model.InnerFillMode);
+        return body;
     }
 }

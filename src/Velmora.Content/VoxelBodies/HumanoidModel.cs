@@ -13,8 +13,14 @@ public static class HumanoidModel
 {
     public const float VoxelSize = 0.04f;
 
+    /// <summary>Head chunks take one and a half of an ordinary chunk's hits.</summary>
+    public const float HeadPartsHitPoint = 150f;
+
     // Arms and legs keep at least a voxel of air to the body so their chunks stay apart.
     private const float LimbGap = 0.045f;
+
+    // The torso wears away chunk by chunk; breaking it off whole would take everything with it.
+    private static readonly HumanBodyBones[] TorsoBones = [HumanBodyBones.Hips, HumanBodyBones.Spine, HumanBodyBones.Chest];
 
     public static SourceModel Build(HumanoidVariant v)
     {
@@ -51,7 +57,8 @@ public static class HumanoidModel
 
         int Bone(HumanBodyBones human, HumanBodyBones? parent, Vector3 at)
         {
-            model.Bones.Add(new SourceBone(human.ToString(), human, parent is { } p ? model.BoneIndex(p) : -1, at));
+            model.Bones.Add(new SourceBone(human.ToString(), human, parent is { } p ? model.BoneIndex(p) : -1, at,
+                Breakable: !TorsoBones.Contains(human), PartsHitPoint: human == HumanBodyBones.Head ? HeadPartsHitPoint : -1f));
             return model.Bones.Count - 1;
         }
 
@@ -69,8 +76,8 @@ public static class HumanoidModel
             var own = model.Bones[bone];
             var parent = own.Parent;
             b.Weights = p => parent >= 0 && Vector3.Distance(p, own.BindPosition) < 0.06f
-                ? new SourceBoneWeight(parent, 0.3f, bone, 0.7f)
-                : new SourceBoneWeight(bone, 1f);
+                ? new BoneWeight(parent, 0.3f, bone, 0.7f)
+                : new BoneWeight(bone, 1f);
             build();
         }
 

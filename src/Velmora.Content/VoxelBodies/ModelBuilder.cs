@@ -1,5 +1,6 @@
 using System.Numerics;
 using MeshVoxelization;
+using Velmora.Engine;
 
 namespace Velmora.Content.VoxelBodies;
 
@@ -11,7 +12,7 @@ public sealed class ModelBuilder
     public ModelBuilder(SourceModel model) => _model = model;
 
     /// <summary>Bone influences of a vertex at a body-space position; props use bone 0 everywhere.</summary>
-    public Func<Vector3, SourceBoneWeight> Weights { get; set; } = _ => new SourceBoneWeight(0, 1f);
+    public Func<Vector3, BoneWeight> Weights { get; set; } = _ => new BoneWeight(0, 1f);
 
     public void Box(Vector3 min, Vector3 max, int palette, int priority = 0)
     {

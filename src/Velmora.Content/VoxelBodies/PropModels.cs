@@ -110,7 +110,7 @@ public static class PropModels
 
     private static (SourceModel, ModelBuilder) New(string name)
     {
-        var model = new SourceModel(name, VoxelBodyKind.Static, VoxelSize, Palette);
+        var model = new SourceModel(name, VoxelBodyKind.Static, VoxelSize, Palette) { InnerFillMode = VoxelInnerFillMode.GlobalAndLocal };
         return (model, new ModelBuilder(model));
     }
 

@@ -26,7 +26,7 @@ public sealed class SourceModel
 
     public List<Vector3> Vertices { get; } = new();
     public List<Vector2> Uvs { get; } = new();
-    public List<SourceBoneWeight> BoneWeights { get; } = new();
+    public List<BoneWeight> BoneWeights { get; } = new();
     public List<int> Triangles { get; } = new();
     public List<SourceShell> Shells { get; } = new();
 
@@ -41,6 +41,12 @@ public sealed class SourceModel
     /// <summary>The head's proxy block: a few voxels in body space riding on one bone.</summary>
     public SourceProxyBlock? HeadProxyBlock { get; set; }
 
+    /// <summary>
+    /// How faces between chunks are classed. Fighters show flesh where a chunk is gone (only the body's
+    /// surface is outer); props show their own colours there.
+    /// </summary>
+    public VoxelInnerFillMode InnerFillMode { get; init; } = VoxelInnerFillMode.OnlyGlobal;
+
     /// <summary>Chunk edge in voxels.</summary>
     public int ChunkSize { get; init; } = 2;
 
@@ -50,10 +56,8 @@ public sealed class SourceModel
 /// <summary>A closed part of the surface. Where shells overlap, the higher priority paints the voxel (decals: hair, belts, bands).</summary>
 public readonly record struct SourceShell(int FirstTriangle, int TriangleCount, int Priority);
 
-/// <summary>Up to four bones moving one vertex, strongest not necessarily first.</summary>
-public readonly record struct SourceBoneWeight(int Bone0, float Weight0, int Bone1 = 0, float Weight1 = 0f, int Bone2 = 0, float Weight2 = 0f, int Bone3 = 0, float Weight3 = 0f);
-
-public sealed record SourceBone(string Name, HumanBodyBones? HumanBone, int Parent, Vector3 BindPosition);
+/// <summary>A skeleton bone in bind pose; <paramref name="Breakable"/> bones break off as a whole, <paramref name="PartsHitPoint"/> above 0 overrides its chunks' hit points.</summary>
+public sealed record SourceBone(string Name, HumanBodyBones? HumanBone, int Parent, Vector3 BindPosition, bool Breakable = true, float PartsHitPoint = -1f);
 
 public sealed class SourceProxyBlock
 {

@@ -5,7 +5,7 @@ namespace Velmora.Content.VoxelBodies;
 
 /// <summary>
 /// Turns a voxelized model into a body template: voxels grouped into chunks that each ride on one
-/// bone, the open faces of every chunk, neighbour / support / same-line lists, bones, splitters,
+/// bone, neighbour / support / same-line lists, bones, splitters,
 /// fatal bones and the head's proxy block.
 /// </summary>
 public static class VoxelBodyBuilder
@@ -58,28 +58,11 @@ public static class VoxelBodyBuilder
             chunkOfVoxel[(v.X, v.Y, v.Z)] = chunkIndex[(boneOfVoxel[(v.X, v.Y, v.Z)], v.Y / cs, v.Z / cs, v.X / cs)];
         }
 
-        // Voxels with their open faces (nothing of the same chunk behind) and outer faces (nothing of the body behind).
+        // Faces come later, from the face builder.
         foreach (var v in grid.Voxels)
         {
-            var own = chunkOfVoxel[(v.X, v.Y, v.Z)];
-            byte open = 0, outer = 0;
-            for (var d = 0; d < VoxelFaceGeometry.DirectionCount; d++)
-            {
-                var (dx, dy, dz) = VoxelFaceGeometry.Step((VoxelFaceDirection)d);
-                var hasOther = chunkOfVoxel.TryGetValue((v.X + dx, v.Y + dy, v.Z + dz), out var other);
-                if (!hasOther || other != own)
-                {
-                    open |= (byte)(1 << d);
-                }
-
-                if (!hasOther)
-                {
-                    outer |= (byte)(1 << d);
-                }
-            }
-
             var palette = VoxelBodyData.PaletteIndex(v.Uv, model.Palette.Count);
-            body.Chunks[own].Voxels.Add(new BakedVoxel((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)palette, open, outer));
+            body.Chunks[chunkOfVoxel[(v.X, v.Y, v.Z)]].Voxels.Add(new BakedVoxel((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)palette, 0, 0));
         }
 
         foreach (var chunk in body.Chunks)
@@ -90,12 +73,13 @@ public static class VoxelBodyBuilder
         AddNeighbors(body, chunkOfVoxel);
         if (skinned)
         {
-            AddRootwardSupport(body);
+            AddSupport(body, chunk => chunk.Bone == 0);
             AddSameLines(model, body, cs);
         }
         else
         {
-            AddSupportFromBelow(body, chunkOfVoxel);
+            var ground = grid.Voxels.Min(v => v.Y);
+            AddSupport(body, chunk => chunk.Voxels.Any(v => v.Y == ground));
         }
 
         body.Splitters.AddRange(model.Splitters.Select(s => s.ToList()));
@@ -119,9 +103,8 @@ public static class VoxelBodyBuilder
                 HumanBone = bone.HumanBone,
                 Parent = bone.Parent,
                 LocalPosition = bone.BindPosition - parentBind,
-
-                // Breaking the root off would take the whole body with it; that is what death is for.
-                EnabledChainDestructibleChildren = bone.Parent >= 0,
+                EnabledChainDestructibleChildren = bone.Breakable,
+                InitialPartsHitPoint = bone.PartsHitPoint,
             });
         }
     }
@@ -147,36 +130,19 @@ public static class VoxelBodyBuilder
         }
     }
 
-    /// <summary>A prop stands on the ground: a chunk is held up by the neighbours right under its voxels.</summary>
-    private static void AddSupportFromBelow(VoxelBodyData body, Dictionary<(int, int, int), int> chunkOfVoxel)
-    {
-        for (var i = 0; i < body.Chunks.Count; i++)
-        {
-            var below = new SortedSet<int>();
-            foreach (var v in body.Chunks[i].Voxels)
-            {
-                if (chunkOfVoxel.TryGetValue((v.X, v.Y - 1, v.Z), out var other) && other != i)
-                {
-                    below.Add(other);
-                }
-            }
-
-            body.Chunks[i].BottomNeighbors.AddRange(below);
-        }
-    }
-
     /// <summary>
-    /// A body hangs from its hips, not from its feet: a chunk is held by the neighbours one step nearer
-    /// to the root bone's chunks, so a cut limb crumbles away from the body instead of the body
-    /// collapsing onto a cut foot.
+    /// A chunk is held by its neighbours one step nearer to where the body is held: the ground under a
+    /// prop, the root bone's chunks of a fighter (a body hangs from its hips, so a cut limb crumbles
+    /// away from the body instead of the body collapsing onto a cut foot). Steps count through the
+    /// neighbour lists, so an overhang is held by what holds it sideways and falls with it.
     /// </summary>
-    private static void AddRootwardSupport(VoxelBodyData body)
+    private static void AddSupport(VoxelBodyData body, Func<VoxelChunkData, bool> isHeld)
     {
         var depth = Enumerable.Repeat(int.MaxValue, body.Chunks.Count).ToArray();
         var queue = new Queue<int>();
         for (var i = 0; i < body.Chunks.Count; i++)
         {
-            if (body.Chunks[i].Bone == 0)
+            if (isHeld(body.Chunks[i]))
             {
                 depth[i] = 0;
                 queue.Enqueue(i);
@@ -261,6 +227,7 @@ public static class VoxelBodyBuilder
                 }
             }
 
+            // The block stands alone: every face it shows is outer surface.
             proxy.Voxels.Add(new BakedVoxel(checked((byte)x), checked((byte)y), checked((byte)z), (byte)palette, open, open));
         }
 

@@ -62,9 +62,12 @@ public sealed class BakedBodyInvariantTests
 
     [Theory]
     [MemberData(nameof(BodyNames))]
-    public void Only_open_faces_are_built_and_outer_faces_face_out_of_the_body(string name)
+    public void Only_open_faces_are_built_and_outer_faces_are_the_ones_the_fill_mode_paints(string name)
     {
-        var body = Body(name);
+        var (model, body) = Baked.Value.Single(b => b.Body.Name == name);
+
+        // Fighters paint only their surface (flesh shows where a chunk is gone); props paint every face.
+        var paintsInside = model.InnerFillMode == VoxelInnerFillMode.GlobalAndLocal;
         var owner = ChunkOfEveryVoxel(body);
         for (var i = 0; i < body.Chunks.Count; i++)
         {
@@ -74,7 +77,7 @@ public sealed class BakedBodyInvariantTests
                 {
                     var occupied = owner.TryGetValue(Behind(v, d), out var other);
                     Assert.Equal(!occupied || other != i, v.IsOpen(d));
-                    Assert.Equal(!occupied, v.IsOuter(d));
+                    Assert.Equal(paintsInside ? v.IsOpen(d) : !occupied, v.IsOuter(d));
                 }
             }
         }
@@ -212,7 +215,5 @@ public sealed class BakedBodyInvariantTests
         return (v.X + dx, v.Y + dy, v.Z + dz);
     }
 
-    private static int StrongestBoneOf(SourceBoneWeight w) =>
-        new[] { (w.Bone0, w.Weight0), (w.Bone1, w.Weight1), (w.Bone2, w.Weight2), (w.Bone3, w.Weight3) }
-            .Aggregate((best, next) => next.Item2 > best.Item2 ? next : best).Item1;
+    private static int StrongestBoneOf(BoneWeight w) => SkinnedMeshBoneWeightReducer.ToStrongestBone(w).BoneIndex0;
 }
