@@ -39,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
             [Engine.Shader.Unlit] = new ShaderProgram(ShaderSources.Vertex, ShaderSources.UnlitFragment),
             [Engine.Shader.Voxel] = new ShaderProgram(ShaderSources.Vertex, ShaderSources.VoxelFragment)
                 .Float(RenderBatchGroup.HitPointRateProperty, 1f)
-                .Vector(RenderBatchGroup.VoxelUvProperty, Vector4.Zero)
+                .Vector(RenderBatchGroup.VoxelUvProperty, ShaderSources.VoxelUvUnset)
                 .Float("_Batched", 0f),
             [Engine.Shader.Sea] = new ShaderProgram(ShaderSources.SeaVertex, ShaderSources.SeaFragment)
                 .ColorValue("_BaseColor", new Color(0.10f, 0.45f, 0.70f))

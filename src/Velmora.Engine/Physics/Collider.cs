@@ -104,7 +104,7 @@ public abstract class Collider : Component
         }
     }
 
-    private Rigidbody? FindRigidbody()
+    internal Rigidbody? FindRigidbody()
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {

@@ -593,7 +593,9 @@ public sealed class Rigidbody : Component
     {
         foreach (var collider in previous ?? GetComponentsInChildren<Collider>())
         {
-            if (!collider.IsDestroyed && collider.Body is not null && collider.Body != Body)
+            // Colliders under a nested rigid body stay with it.
+            var moves = previous is not null || collider.FindRigidbody() == this;
+            if (moves && !collider.IsDestroyed && collider.Body is not null && collider.Body != Body)
             {
                 collider.Reattach();
             }

@@ -72,9 +72,15 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
             }
         }
 
+        // Stay comes in every step of the overlap, the first one included, after the enter.
         foreach (var pair in _current)
         {
-            _events.Add(new Event(pair, _previous.Contains(pair) ? PhysicsHooks.Hook.TriggerStay : PhysicsHooks.Hook.TriggerEnter));
+            if (!_previous.Contains(pair))
+            {
+                _events.Add(new Event(pair, PhysicsHooks.Hook.TriggerEnter));
+            }
+
+            _events.Add(new Event(pair, PhysicsHooks.Hook.TriggerStay));
         }
 
         (_previous, _current) = (_current, _previous);

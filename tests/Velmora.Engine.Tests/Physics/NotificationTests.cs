@@ -42,7 +42,7 @@ public class NotificationTests
         var enter = zoneLog.Events.Single(e => e.Kind == "trigger enter").Step;
         var exit = zoneLog.Events.Single(e => e.Kind == "trigger exit").Step;
         var stays = zoneLog.Events.Where(e => e.Kind == "trigger stay").Select(e => e.Step).ToArray();
-        Assert.Equal(Enumerable.Range((int)enter + 1, (int)(exit - enter - 1)).Select(s => (long)s), stays);
+        Assert.Equal(Enumerable.Range((int)enter, (int)(exit - enter)).Select(s => (long)s), stays);
         Assert.True(stays.Length >= 5, $"1.5 m at 5 m/s is several steps, got {stays.Length}");
         Assert.Equal(zoneLog.Events.Select(e => (e.Kind, e.Step)), ballLog.Events.Select(e => (e.Kind, e.Step)));
         Assert.Equal(-5f, ball.Velocity.Y, 3);
@@ -80,7 +80,7 @@ public class NotificationTests
         scene.Run(3);
 
         Assert.Equal(0, log.Count("trigger exit"));
-        Assert.Equal(2, log.Count("trigger stay"));
+        Assert.Equal(3, log.Count("trigger stay"));
     }
 
     [Fact]

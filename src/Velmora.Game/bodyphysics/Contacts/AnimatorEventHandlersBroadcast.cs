@@ -1,0 +1,16 @@
+using Velmora.Engine;
+
+namespace Utilities;
+
+/// <summary>Re-raises the animator's inverse-kinematics passes and the clips' animation events.</summary>
+public sealed class AnimatorEventHandlersBroadcast : Component
+{
+    public Action<int>? OnAnimatorIKHandler;
+    public Action<string>? OnAnimationEventHandler;
+
+    /// <summary>Called by the animator once per layer whose inverse-kinematics pass is on.</summary>
+    public void OnAnimatorIK(int layerIndex) => OnAnimatorIKHandler?.Invoke(layerIndex);
+
+    /// <summary>Called by animation clips through their events.</summary>
+    public void OnAnimationEvent(string str) => OnAnimationEventHandler?.Invoke(str);
+}
