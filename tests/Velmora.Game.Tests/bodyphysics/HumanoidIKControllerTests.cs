@@ -56,6 +56,24 @@ public class HumanoidIKControllerTests
         Assert.Equal(leftBefore, leftHand.Position);
     }
 
+    [Fact]
+    public void The_animator_relay_hears_each_IK_pass_with_its_layer()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("body");
+        var animator = root.AddComponent<Animator>();
+        var still = new ProceduralClip("Still", 1f, true, Array.Empty<BoneWave>());
+        animator.AddLayer(new AnimatorLayer("Base", Array.Empty<HumanBodyBones>(), ikPass: false)).AddState(new AnimatorState("S", still));
+        animator.AddLayer(new AnimatorLayer("Arms", Array.Empty<HumanBodyBones>(), ikPass: true)).AddState(new AnimatorState("S", still));
+        var relay = root.AddComponent<AnimatorEventHandlersBroadcast>();
+        var layers = new List<int>();
+        relay.OnAnimatorIKHandler += layers.Add;
+
+        animator.Evaluate(0.02f);
+
+        Assert.Equal(new[] { 1 }, layers);
+    }
+
     private static HumanoidIKController Controller(GameObject host, params Info[] infos)
     {
         var controller = host.AddComponent<HumanoidIKController>();
