@@ -24,6 +24,7 @@ public static class PhysicalSkeletonBuilder
             var isRoot = bone.Parent < 0;
             var parent = isRoot ? root.Transform : joints[bone.Parent].Transform;
             var go = parent.Find(bone.Name)?.GameObject ?? new GameObject(bone.Name, parent);
+            go.Layer = FighterLayers.Bone;
             go.Transform.Position = root.Transform.TransformPoint(bone.BindPosition);
             go.Transform.Rotation = root.Transform.Rotation;
 
