@@ -24,9 +24,9 @@ internal sealed class FighterScene : IDisposable
     public PhysicsWorld World { get; }
     public List<Character> Fighters { get; } = new();
 
-    public Character Add(Vector3 position, FighterTemplateData? data = null)
+    public Character Add(Vector3 position, Template? template = null)
     {
-        var template = FighterFactory.CreateTemplate("Fighter", data ?? new FighterTemplateData());
+        template ??= FighterFactory.CreateTemplate("Fighter", new FighterTemplateData());
         var root = template.Instantiate(position, Quaternion.Identity);
         var character = root.GetComponentInChildren<Character>()!;
         character.Initialize();
