@@ -131,10 +131,11 @@ public sealed class Character : Component
 
     public void ManualFixedUpdate()
     {
-        var spine = SpinePosition;
+        // The range rides on the spine in all three axes: pinned to the z = 0 plane it would lose
+        // every opponent once the fighters drift off that line.
         if (_attackCollisionEventHandlersBroadcast is not null)
         {
-            _attackCollisionEventHandlersBroadcast.Transform.Position = new Vector3(spine.X, spine.Y, 0f);
+            _attackCollisionEventHandlersBroadcast.Transform.Position = SpinePosition;
         }
 
         if (_isAttacking && _isContactingOtherCharacter)

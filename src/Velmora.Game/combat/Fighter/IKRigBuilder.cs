@@ -12,6 +12,8 @@ namespace Game;
 public static class IKRigBuilder
 {
     public const float ArmRange = 5f;
+    public const float SwingFromSideDegrees = 110f;
+    public const float SwingPastFrontDegrees = 30f;
 
     public static (HumanoidIKController Controller, IKTargetController[] Targets) Build(Animator animator, float chaseMultiplier, float footWeight)
     {
@@ -47,10 +49,11 @@ public static class IKRigBuilder
             TemplateSettings.Set(controllerOfLimb, "_chaseTarget", target);
             TemplateSettings.Set(controllerOfLimb, "_armRange", ArmRange);
             TemplateSettings.Set(controllerOfLimb, "_chaseMultiplier", chaseMultiplier);
-            if (limb.Side < 0f)
+            if (isArm)
             {
-                // The left arm sweeps through its own side.
-                TemplateSettings.Set(controllerOfLimb, "_fromPitchAngle", -180f);
+                // The sword sweeps from the sword arm's side across the front, where the opponent stands.
+                TemplateSettings.Set(controllerOfLimb, "_fromPitchAngle", limb.Side * SwingFromSideDegrees);
+                TemplateSettings.Set(controllerOfLimb, "_toPitchAngle", -limb.Side * SwingPastFrontDegrees);
             }
 
             targets[i] = controllerOfLimb;

@@ -26,10 +26,10 @@ public static class SwordBuilder
         sparks.Looping = false;
         sparks.PlayOnAwake = false;
         sparks.Duration = 0.12f;
-        sparks.EmissionRate = 250f;
+        sparks.EmissionRate = 400f;
         sparks.StartSpeed = new MinMax(2f, 5f);
-        sparks.StartLifetime = new MinMax(0.25f, 0.5f);
-        sparks.StartSize = new MinMax(0.05f, 0.1f);
+        sparks.StartLifetime = new MinMax(0.3f, 0.6f);
+        sparks.StartSize = new MinMax(0.08f, 0.16f);
         sparks.EndSizeMultiplier = 0.2f;
         sparks.StartColor = new Color(1f, 0.9f, 0.45f);
         sparks.EndColor = new Color(0.9f, 0.25f, 0.05f);
