@@ -130,14 +130,32 @@ public sealed class FightersSandbox : ISandbox
                 return;
             }
 
-            // Keep both fighters in view: look at the point between them from the side.
-            var middle = (_fighters[0].Character.SpinePosition + _fighters[1].Character.SpinePosition) * 0.5f;
-            var spread = MathF.Abs(_fighters[0].Character.SpinePosition.X - _fighters[1].Character.SpinePosition.X);
-            var focus = new Vector3(middle.X, 1f, 0f);
-            var goal = focus + new Vector3(0f, 0.9f, 3.6f + spread * 0.7f);
+            // Keep both fighters in view: look at the point between them.
+            // Once one is dead the camera stays with the survivor.
+            var a = Framed(_fighters[0]);
+            var b = Framed(_fighters[1]);
+            var middle = (a + b) * 0.5f;
+            var spread = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+            var focus = new Vector3(middle.X, 1f, middle.Z);
+            // From the side of the line between them, the side the camera is already on.
+            var side = MathX.NormalizeSafe(Vector3.Cross(Vector3.UnitY, (b - a) with { Y = 0f }));
+            if (side == Vector3.Zero)
+            {
+                side = Vector3.UnitZ;
+            }
+
+            if (Vector3.Dot(side, camera.Transform.Position - focus) < 0f)
+            {
+                side = -side;
+            }
+
+            var goal = focus + side * (3.6f + spread * 0.9f) + new Vector3(0f, 0.9f, 0f);
             camera.Transform.Position = Vector3.Lerp(camera.Transform.Position, goal, 0.1f);
             camera.Transform.LookAt(focus);
         }
+
+        private static Vector3 Framed(Fighter fighter) =>
+            fighter.Character.IsDead && !fighter.Opponent!.Character.IsDead ? fighter.Opponent.Character.SpinePosition : fighter.Character.SpinePosition;
 
         private Vector3 PushFor(Fighter fighter, float now)
         {
