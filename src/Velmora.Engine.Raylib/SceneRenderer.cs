@@ -215,8 +215,15 @@ public sealed class SceneRenderer : IDisposable
             _points.Add(trail.GetPosition(i));
         }
 
-        _points.Add(trail.Transform.Position);
+        var head = trail.Transform.Position;
+        _points.Add(head);
         var count = _points.Count;
+        if (!HasLength(_points, head))
+        {
+            // A trail whose object rests has no ribbon: no draw call for it.
+            return;
+        }
+
         var ages = new float[count];
         for (var i = 0; i < count - 1; i++)
         {
@@ -225,6 +232,20 @@ public sealed class SceneRenderer : IDisposable
 
         var mesh = _dynamic.Ribbon(trail, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points), i => (trail.WidthAt(ages[i]), trail.ColorAt(ages[i])), eye);
         DrawRibbon(mesh, trail);
+    }
+
+    // Ribbons shorter than a centimetre do not show.
+    private static bool HasLength(List<Vector3> points, Vector3 head)
+    {
+        foreach (var point in points)
+        {
+            if (Vector3.DistanceSquared(point, head) > 1e-4f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawLine(LineRenderer line, Vector3 eye)
