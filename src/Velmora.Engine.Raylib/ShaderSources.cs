@@ -76,8 +76,11 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>"_VoxelUV" of a renderer that sets none: the mesh's own texture coordinates pick the palette colour, as in a batch.</summary>
+    public static readonly System.Numerics.Vector4 VoxelUvUnset = new(-1f, -1f, 0f, 0f);
+
     /// <summary>
-    /// Voxel chunks: palette colour at "_VoxelUV", flesh on inner faces (second UV v below 2), and a
+    /// Voxel chunks: palette colour at "_VoxelUV" (at the mesh's own UVs when a renderer sets none), flesh on inner faces (second UV v below 2), and a
     /// red tint that darkens as "_HitPointRate" falls from 1 to 0. Batched meshes carry both values
     /// per vertex (rate in the red vertex colour, palette UV in the first UV channel).
     /// </summary>
@@ -102,7 +105,7 @@ internal static class ShaderSources
         {
             bool batched = _Batched > 0.5;
             float rate = clamp(batched ? fragColor.r : _HitPointRate, 0.0, 1.0);
-            vec2 paletteUv = batched ? fragTexCoord : _VoxelUV.xy;
+            vec2 paletteUv = batched || _VoxelUV.x < 0.0 ? fragTexCoord : _VoxelUV.xy;
             vec3 albedo = texture(texture0, paletteUv).rgb * colDiffuse.rgb;
             if (fragTexCoord2.y < 1.5)
             {

@@ -7,12 +7,26 @@ namespace Velmora.Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public class WindowRenderingTests
 {
-    [DisplayTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AFullyDamagedChunkIsTintedAgainstAnUnharmedOneWhereTheCameraSaysItIs(bool batched)
+    public enum ChunkDrawing
     {
-        var path = Path.Combine(Path.GetTempPath(), $"velmora-damage-{batched}-{Guid.NewGuid():N}.png");
+        /// <summary>Standing on a bone: the bone's batch group merges them.</summary>
+        BoneBatch,
+
+        /// <summary>Loose (no group): the frame's loose-chunk batch merges them.</summary>
+        LooseBatch,
+
+        /// <summary>Batching off: one draw call each.</summary>
+        OneByOne,
+    }
+
+    [DisplayTheory]
+    [InlineData(ChunkDrawing.BoneBatch, 1)]
+    [InlineData(ChunkDrawing.LooseBatch, 1)]
+    [InlineData(ChunkDrawing.OneByOne, 2)]
+    public void AFullyDamagedChunkIsTintedAgainstAnUnharmedOneWhereTheCameraSaysItIs(ChunkDrawing drawing, int expectedDrawCalls)
+    {
+        var batched = drawing != ChunkDrawing.OneByOne;
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-damage-{drawing}-{Guid.NewGuid():N}.png");
         using (var host = WindowHost.Open(new WindowOptions { Frames = 3, ScreenshotPath = path, VSync = false }))
         {
             host.Renderer.UseBatching = batched;
@@ -41,8 +55,13 @@ public class WindowRenderingTests
                 renderer.SetPropertyBlock(block);
             }
 
-            bone.AddComponent<RenderBatchGroup>().AddChildren();
+            if (drawing != ChunkDrawing.LooseBatch)
+            {
+                bone.AddComponent<RenderBatchGroup>().AddChildren();
+            }
+
             host.Run(loop);
+            Assert.Equal(expectedDrawCalls, host.Renderer.Stats.PeakDrawCalls);
 
             var shot = Screenshot.Load(path);
             var unharmed = shot.At(camera.WorldToScreenPoint(new Vector3(-1f, 0f, -0.5f)));
@@ -56,6 +75,63 @@ public class WindowRenderingTests
         }
 
         File.Delete(path);
+    }
+
+    [DisplayFact]
+    public void ManyTrailsAndLinesOfOneMaterialDrawInOneCallAndShowUp()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-ribbons-{Guid.NewGuid():N}.png");
+        using (var host = WindowHost.Open(new WindowOptions { Frames = 20, ScreenshotPath = path, VSync = false }))
+        {
+            using var scene = new Scene();
+            var loop = new GameLoop(scene);
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0f, 0f, -10f);
+            camera.BackgroundColor = Color.Black;
+            var white = new Material(Shader.Unlit, "Ribbon");
+            var movers = new List<Transform>();
+            for (var i = 0; i < 40; i++)
+            {
+                var go = new GameObject($"Debris{i}");
+                go.Transform.Position = new Vector3(-4f + i * 0.2f, -2f, 0f);
+                var trail = go.AddComponent<TrailRenderer>();
+                trail.SharedMaterial = white;
+                trail.Time = 5f;
+                trail.MinVertexDistance = 0.01f;
+                trail.StartWidth = trail.EndWidth = 0.1f;
+                trail.StartColor = trail.EndColor = Color.White;
+                movers.Add(go.Transform);
+            }
+
+            var line = new GameObject("Line").AddComponent<LineRenderer>();
+            line.SharedMaterial = white;
+            line.SetPositions(new[] { new Vector3(-4f, 3f, 0f), new Vector3(4f, 3f, 0f) });
+            line.StartWidth = line.EndWidth = 0.3f;
+
+            var rise = new GameObject("Rise").AddComponent<Mover>();
+            rise.Targets = movers;
+            host.Run(loop);
+            Assert.Equal(1, host.Renderer.Stats.DrawCalls);
+
+            var shot = Screenshot.Load(path);
+            Assert.True(shot.At(camera.WorldToScreenPoint(new Vector3(0f, 3f, 0f))).X > 0.8f, "the line is drawn");
+            Assert.True(shot.At(camera.WorldToScreenPoint(movers[20].Position - new Vector3(0f, 0.5f, 0f))).X > 0.8f, "a trail is drawn behind its object");
+        }
+
+        File.Delete(path);
+    }
+
+    private sealed class Mover : Component
+    {
+        public List<Transform> Targets { get; set; } = new();
+
+        protected override void Update()
+        {
+            foreach (var target in Targets)
+            {
+                target.Position += new Vector3(0f, 0.05f, 0f);
+            }
+        }
     }
 
     [DisplayFact]

@@ -1,0 +1,55 @@
+using Velmora.Engine;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// Finds baked bodies for <c>Resources.Load("DestructibleVoxelMeshes/NAME")</c>: the file
+/// <c>DestructibleVoxelMeshes/NAME.vxb</c> under the content folder, read once and kept as a template.
+/// </summary>
+public static class DestructibleVoxelMeshResources
+{
+    private static readonly object Gate = new();
+    private static bool _added;
+
+    /// <summary>Registers the provider once per process; later calls do nothing.</summary>
+    public static void AddProvider()
+    {
+        lock (Gate)
+        {
+            if (!_added)
+            {
+                _added = true;
+                Resources.AddProvider(Provide);
+            }
+        }
+    }
+
+    public static string PathOf(string name) =>
+        ContentLocation.PathOf(Path.Combine(MeshVoxelization.DIR_NAME, name + VoxelBodyFile.Extension));
+
+    private static object? Provide(string resourcePath)
+    {
+        var prefix = MeshVoxelization.DIR_NAME + "/";
+        if (!resourcePath.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var file = PathOf(resourcePath[prefix.Length..]);
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(file);
+            return VoxelBodyTemplate.Create(VoxelBodyFile.Read(stream));
+        }
+        catch (InvalidDataException exception)
+        {
+            Log.Error("[DestructibleVoxelMeshResources] {0}: {1}", file, exception.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using Velmora.Engine;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// Builds the object tree of a baked body: bones (skinned bodies) with their chunks as kinematic
+/// triggers, each chunk with its mesh, box collider and rigid body, standing chunks batched per bone,
+/// the head's proxy block, splitters and fatal bones; a static body also gets its substance.
+/// </summary>
+public static class VoxelBodyTemplate
+{
+    /// <summary>Tag of standing chunks in the baked bodies' own chunk settings.</summary>
+    public const string PartsTagName = "VoxelParts";
+
+    public static Template Create(VoxelBodyData body)
+    {
+        var assets = new VoxelBodyAssets(body);
+        return new Template(body.Name, root => Build(root, body, assets));
+    }
+
+    /// <summary>The chunk settings baked bodies start with.</summary>
+    public static DestructibleVoxelPartsAttributes DefaultPartsAttributes(VoxelBodyAssets assets) => new()
+    {
+        TagName = PartsTagName,
+        TrailMaterial = assets.TrailMaterial,
+        TrailStartWidth = 0.04f,
+        TrailEndWidth = 0f,
+        TrailAliveTime = 0.15f,
+        TrailMinVertexPosition = 0.1f,
+    };
+
+    private static void Build(GameObject root, VoxelBodyData body, VoxelBodyAssets assets)
+    {
+        if (body.Kind == VoxelBodyKind.Skinned)
+        {
+            BuildSkinned(root, body, assets);
+        }
+        else
+        {
+            BuildStatic(root, body, assets);
+        }
+    }
+
+    private static void BuildStatic(GameObject root, VoxelBodyData body, VoxelBodyAssets assets)
+    {
+        var mesh = root.AddComponent<DestructibleVoxelStaticMesh>();
+        var batch = root.AddComponent<RenderBatchGroup>();
+        var parts = CreateChunks(body, assets, _ => root.Transform, _ => System.Numerics.Vector3.Zero);
+        foreach (var p in parts)
+        {
+            batch.Add(p.MeshRenderer!);
+        }
+
+        mesh.PrepareParts(DefaultPartsAttributes(assets));
+        mesh.PrepareParticle(assets.DebrisParticle);
+        mesh.CacheStats();
+
+        // Last, so the body is complete when the substance brings it to life.
+        root.AddComponent<DestructibleVoxelSubstance>().Prepare(mesh, null, null);
+    }
+
+    private static void BuildSkinned(GameObject root, VoxelBodyData body, VoxelBodyAssets assets)
+    {
+        var mesh = root.AddComponent<DestructibleVoxelSkinnedMesh>();
+        var boneObjects = new GameObject[body.Bones.Count];
+        for (var i = 0; i < body.Bones.Count; i++)
+        {
+            var data = body.Bones[i];
+            boneObjects[i] = new GameObject(data.Name, data.Parent < 0 ? root.Transform : boneObjects[data.Parent].Transform);
+            boneObjects[i].Transform.LocalPosition = data.LocalPosition;
+        }
+
+        // The bone tree first, while the bone objects have no other children.
+        DestructibleVoxelBone.BuildBone(boneObjects[0].Transform);
+        var bones = boneObjects.Select(o => o.GetComponent<DestructibleVoxelBone>()!).ToArray();
+        var bindPositions = Enumerable.Range(0, body.Bones.Count).Select(body.BoneBindPosition).ToArray();
+
+        DestructibleVoxelProxyBlockHead? head = null;
+        if (body.HeadProxyBlock is { } proxy && assets.ProxyMesh is { } proxyMesh)
+        {
+            var obj = new GameObject("HeadProxyBlock", boneObjects[proxy.Bone].Transform);
+            obj.Transform.LocalPosition = proxy.Center - bindPositions[proxy.Bone];
+            obj.AddComponent<MeshFilter>().SharedMesh = proxyMesh;
+            obj.AddComponent<MeshRenderer>().SharedMaterial = assets.Material;
+            var collider = obj.AddComponent<BoxCollider>();
+            collider.Size = proxy.Size;
+            collider.IsTrigger = true;
+            var rigidbody = Kinematic(obj.AddComponent<Rigidbody>());
+            head = obj.AddComponent<DestructibleVoxelProxyBlockHead>();
+            head.Prepare(rigidbody, collider);
+        }
+
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var data = body.Bones[i];
+            bones[i].Prepare(data.EnabledChainDestructibleChildren, data.InitialPartsHitPoint, head is not null && i == body.HeadProxyBlock!.Bone ? head : null);
+        }
+
+        var parts = CreateChunks(body, assets, c => boneObjects[c.Bone].Transform, c => bindPositions[c.Bone]);
+        var groups = new RenderBatchGroup?[bones.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var b = body.Chunks[i].Bone;
+            parts[i].SetVoxelBone(bones[b]);
+            bones[b].VoxelParts.Add(parts[i]);
+            (groups[b] ??= boneObjects[b].AddComponent<RenderBatchGroup>()).Add(parts[i].MeshRenderer!);
+        }
+
+        foreach (var bone in bones)
+        {
+            bone.SetPartsCount(bone.VoxelParts.Count);
+            bone.SetVertexCount(bone.VoxelParts.Sum(p => p.VertexCount));
+        }
+
+        mesh.PrepareSplitter(body.Splitters.Select(s => new DestructibleVoxelBoneTransformSplitterList
+        {
+            ConsiderBones = s.Select(b => boneObjects[b].Transform).ToList(),
+        }));
+        mesh.Prepare(head, new DestructibleVoxelSkinnedMeshAttributes { FatalBones = body.FatalBones.Select(b => bones[b]).ToList() });
+        mesh.PrepareParts(DefaultPartsAttributes(assets));
+        mesh.PrepareParticle(assets.DebrisParticle);
+        mesh.SetRootBone(bones[0]);
+        mesh.CacheStats();
+    }
+
+    private static DestructibleVoxelParts[] CreateChunks(
+        VoxelBodyData body, VoxelBodyAssets assets, Func<VoxelChunkData, Transform> parentOf, Func<VoxelChunkData, System.Numerics.Vector3> originOf)
+    {
+        var parts = new DestructibleVoxelParts[body.Chunks.Count];
+        for (var i = 0; i < body.Chunks.Count; i++)
+        {
+            var chunk = body.Chunks[i];
+            var obj = new GameObject("Parts" + i, parentOf(chunk));
+            obj.Transform.LocalPosition = chunk.Center - originOf(chunk);
+            var meshData = assets.ChunkMeshes[i];
+            obj.AddComponent<MeshFilter>().SharedMesh = meshData;
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = assets.Material;
+            var collider = obj.AddComponent<BoxCollider>();
+            collider.Size = body.BoundsOf(chunk.Voxels).Size;
+            collider.IsTrigger = true;
+            var rigidbody = Kinematic(obj.AddComponent<Rigidbody>());
+            parts[i] = obj.AddComponent<DestructibleVoxelParts>();
+            parts[i].Prepare(obj, collider, rigidbody, renderer, chunk.Voxels.Count, meshData.VertexCount, defaultTriggered: true);
+        }
+
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var chunk = body.Chunks[i];
+            parts[i].SetNeighborPartsList(chunk.Neighbors.Select(n => parts[n]).ToList(), chunk.BottomNeighbors.Select(n => parts[n]).ToList());
+            parts[i].SetSameLinePartsList(chunk.SameLine.Select(n => parts[n]).ToList());
+        }
+
+        return parts;
+    }
+
+    private static Rigidbody Kinematic(Rigidbody rigidbody)
+    {
+        rigidbody.IsKinematic = true;
+        rigidbody.UseGravity = false;
+        return rigidbody;
+    }
+}

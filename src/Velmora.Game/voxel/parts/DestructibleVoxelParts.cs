@@ -1,0 +1,397 @@
+using System.Numerics;
+using Game;
+using Utilities;
+using Velmora.Engine;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// One chunk of a destructible body: a few voxels with their own mesh, collider and rigid body. It
+/// stands in its body (a kinematic trigger) until its hit points run out or its neighbours are gone,
+/// then breaks loose as a free physics body under the level's physics root.
+/// </summary>
+public sealed class DestructibleVoxelParts : Component
+{
+    public const string HitPointRateProperty = "_HitPointRate";
+
+    // Template data.
+    private GameObject? _proxyMeshObj;
+    private DestructibleVoxelBone? _parentVoxelBone;
+    private Collider? _collider;
+    private Rigidbody? _rigidbody;
+    private MeshRenderer? _meshRenderer;
+    private List<DestructibleVoxelParts> _sameLinePartsList = new();
+    private List<DestructibleVoxelParts> _neighborPartsList = new();
+    private List<DestructibleVoxelParts> _neighborBottomPartsList = new();
+    private int _voxelsCount;
+    private int _vertexCount;
+    private bool _defaultTriggered = true;
+
+    // Run time.
+    private bool _isDestructed;
+    private float _checkableSameLineDuration = 1f;
+    private float _hitPoint;
+    private float _maxHitPoint;
+    private DestructibleVoxelPartsAttributes _destructibleVoxelPartsAttributes = new();
+    private Transform? _physicsParent;
+    private float _checkSameLineStartedTime = float.NegativeInfinity;
+    private Timer? _autoHiddenTimer;
+    private float _currentNeighborPartsCount;
+    private float _currentNeighborBottomPartsCount;
+    private bool _hasNeighborBottomParts;
+    private Timer? _autoDestructTimerWhenEmptyNearestParts;
+    private string _defaultTagName = GameObject.UntaggedTag;
+    private MaterialPropertyBlock? _materialPropertyBlock;
+    private float _autoHiddenDurationWhenDestructed;
+    private DamageData? _cachedDamageData;
+    private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
+    private Timer? _adsorptionIntervalTimer;
+    private Vector3 _initialLocalPosition;
+    private TrailRenderer? _trailRenderer;
+
+    /// <summary>Raised after damage that did not destroy the chunk.</summary>
+    public Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
+
+    /// <summary>Raised once, at the end of destruction.</summary>
+    public Action<DestructibleVoxelParts, DamageData?>? OnDestructed;
+
+    public DestructibleVoxelMesh? OwnerDestructibleVoxelMesh => _ownerDestructibleVoxelMesh;
+    public int VoxelsCount => _voxelsCount;
+    public int VertexCount => _vertexCount;
+    public Vector3 WorldCenterPosition => _collider is { } c ? c.Bounds.Center : Transform.Position;
+    public Vector3 InitialLocalPosition => _initialLocalPosition;
+    public Rigidbody? Rigidbody => _rigidbody;
+    public DestructibleVoxelBone? ParentVoxelBone => _parentVoxelBone;
+    public bool IsDestructed => _isDestructed;
+    public Collider? Collider => _collider;
+    public MeshRenderer? MeshRenderer => _meshRenderer;
+    public TrailRenderer? TrailRenderer => _trailRenderer;
+    public float HitPoint => _hitPoint;
+    public float MaxHitPoint => _maxHitPoint;
+    public IReadOnlyList<DestructibleVoxelParts> SameLinePartsList => _sameLinePartsList;
+    public IReadOnlyList<DestructibleVoxelParts> NeighborPartsList => _neighborPartsList;
+    public IReadOnlyList<DestructibleVoxelParts> NeighborBottomPartsList => _neighborBottomPartsList;
+
+    /// <summary>Within the window after this chunk's destruction in which its line is checked.</summary>
+    public bool CheckableSameLine => _checkSameLineStartedTime > 0f && Time.FixedTime - _checkSameLineStartedTime < _checkableSameLineDuration;
+
+    public bool AllowReceiveDamage => _destructibleVoxelPartsAttributes.AllowReceiveDamage;
+
+    public bool IsCompletedAdsorptionIntervalTimer => _adsorptionIntervalTimer is { IsCompleted: true };
+
+    /// <summary>True when <paramref name="obj"/> carries <paramref name="tagName"/> and a chunk.</summary>
+    public static bool TryGetComponentWithTag(GameObject? obj, string tagName, out DestructibleVoxelParts? parts)
+    {
+        parts = null;
+        if (obj is null || !string.Equals(obj.Tag, tagName, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        parts = obj.GetComponent<DestructibleVoxelParts>();
+        return parts is not null;
+    }
+
+    /// <summary>Template data of a chunk, as the body's template sets it up.</summary>
+    internal void Prepare(GameObject proxyMeshObj, Collider collider, Rigidbody rigidbody, MeshRenderer meshRenderer, int voxelsCount, int vertexCount, bool defaultTriggered)
+    {
+        _proxyMeshObj = proxyMeshObj;
+        _collider = collider;
+        _rigidbody = rigidbody;
+        _meshRenderer = meshRenderer;
+        _voxelsCount = voxelsCount;
+        _vertexCount = vertexCount;
+        _defaultTriggered = defaultTriggered;
+    }
+
+    public void SetOwnerVoxelMesh(DestructibleVoxelMesh? mesh) => _ownerDestructibleVoxelMesh = mesh;
+
+    public void SetVoxelBone(DestructibleVoxelBone? bone) => _parentVoxelBone = bone;
+
+    public void SetSameLinePartsList(List<DestructibleVoxelParts> list) => _sameLinePartsList = list;
+
+    public void SetNeighborPartsList(List<DestructibleVoxelParts> list, List<DestructibleVoxelParts> bottomList)
+    {
+        _neighborPartsList = list;
+        _neighborBottomPartsList = bottomList;
+    }
+
+    public void Initialize(DestructibleVoxelMesh voxelMesh, DestructibleVoxelMeshAttributesBase destructibleVoxelMeshAttributesBase, DestructibleVoxelPartsAttributes destructibleVoxelPartsAttributes)
+    {
+        _ownerDestructibleVoxelMesh = voxelMesh;
+        _destructibleVoxelPartsAttributes = destructibleVoxelPartsAttributes;
+        _physicsParent = destructibleVoxelMeshAttributesBase.PhysicsParent;
+
+        var settings = destructibleVoxelPartsAttributes;
+        _defaultTagName = settings.TagName;
+        var target = ProxyObject;
+        target.Tag = _defaultTagName;
+        target.Layer = settings.LayerId;
+
+        _hitPoint = _parentVoxelBone is { InitialPartsHitPoint: > 0f } bone ? bone.InitialPartsHitPoint : settings.HitPoint;
+        _maxHitPoint = _hitPoint;
+
+        if (settings.Material is { } material && _meshRenderer is not null)
+        {
+            _meshRenderer.SharedMaterial = material;
+        }
+
+        _materialPropertyBlock = new MaterialPropertyBlock();
+        UpdateDamageView(1f);
+
+        if (_rigidbody is not null)
+        {
+            _rigidbody.Mass = settings.Mass;
+        }
+
+        if (_collider is not null)
+        {
+            _collider.IsTrigger = _defaultTriggered;
+        }
+
+        _autoHiddenDurationWhenDestructed = settings.AutoHiddenDurationWhenDestructed;
+        _checkableSameLineDuration = settings.CheckableSameLineDuration;
+
+        _currentNeighborPartsCount = _neighborPartsList.Count;
+        _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
+        _hasNeighborBottomParts = _neighborBottomPartsList.Count > 0;
+        foreach (var neighbor in _neighborPartsList)
+        {
+            neighbor.OnDestructed += OnDestructedNearestParts;
+        }
+
+        if (settings.EnabledAdsorption)
+        {
+            _adsorptionIntervalTimer = new Timer(settings.AdsorptionInterval);
+        }
+
+        _initialLocalPosition = Transform.LocalPosition;
+
+        _trailRenderer = GameObject.GetComponent<TrailRenderer>() ?? GameObject.AddComponent<TrailRenderer>();
+        _trailRenderer.SharedMaterial = settings.TrailMaterial;
+        _trailRenderer.StartWidth = settings.TrailStartWidth;
+        _trailRenderer.EndWidth = settings.TrailEndWidth;
+        _trailRenderer.Time = settings.TrailAliveTime;
+        _trailRenderer.MinVertexDistance = settings.TrailMinVertexPosition;
+        _trailRenderer.Enabled = false;
+    }
+
+    /// <summary>Subtracts the hit, refreshes the damage view and raises <see cref="OnDamaged"/>; true when the hit destroyed the chunk.</summary>
+    public bool ApplyDamage(DamageData? damageData)
+    {
+        if (ReceiveDamage(damageData))
+        {
+            return true;
+        }
+
+        UpdateDamageView(-1f);
+        OnDamaged?.Invoke(this, damageData);
+        return false;
+    }
+
+    public bool ApplyDamage(float damageValue)
+    {
+        if (ReceiveDamage(damageValue))
+        {
+            return true;
+        }
+
+        UpdateDamageView(-1f);
+        OnDamaged?.Invoke(this, null);
+        return false;
+    }
+
+    public bool ReceiveDamage(DamageData? damageData) => Subtract(damageData?.Damage ?? 0f, damageData);
+
+    public bool ReceiveDamage(float damageValue) => Subtract(damageValue, null);
+
+    /// <summary>Breaks the chunk loose: untagged, dynamic with gravity, under the physics root, pushed by the hit.</summary>
+    public void Destruct(DamageData? damageData)
+    {
+        if (_isDestructed)
+        {
+            return;
+        }
+
+        _isDestructed = true;
+        SetVisibility(true);
+        _checkSameLineStartedTime = Time.FixedTime;
+
+        var target = ProxyObject;
+        target.Tag = GameObject.UntaggedTag;
+        var physicsRoot = ServiceLocator.Resolve<PhysicsRoot>();
+        target.Transform.SetParent(physicsRoot is { IsDestroyed: false } ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
+
+        if (_collider is not null)
+        {
+            _collider.IsTrigger = _destructibleVoxelPartsAttributes.ColliderTriggerWhenDestructed;
+        }
+
+        EnabledPhysics(true);
+        if (damageData is not null)
+        {
+            _rigidbody?.AddForce(damageData.Force, damageData.ForceMode);
+        }
+
+        if (_destructibleVoxelPartsAttributes.EnabledAutoHiddenWhenDestructed)
+        {
+            _autoHiddenTimer = new Timer(_autoHiddenDurationWhenDestructed) { OnCompleted = () => SetVisibility(false) };
+            _autoHiddenTimer.Start();
+        }
+
+        OnDestructed?.Invoke(this, damageData);
+    }
+
+    /// <summary>Writes "_HitPointRate": <paramref name="overrideRate"/> when it is 0 or more, else the hit-point rate.</summary>
+    public void UpdateDamageView(float overrideRate)
+    {
+        if (_materialPropertyBlock is null || _meshRenderer is null)
+        {
+            Log.Warning("invalid material property block");
+            return;
+        }
+
+        _meshRenderer.GetPropertyBlock(_materialPropertyBlock);
+        var rate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
+        _materialPropertyBlock.SetFloat(HitPointRateProperty, rate);
+        _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
+    }
+
+    public void SetVisibility(bool visible)
+    {
+        if (_meshRenderer is not null)
+        {
+            _meshRenderer.Enabled = visible;
+        }
+
+        if (_trailRenderer is not null)
+        {
+            _trailRenderer.Enabled = visible;
+        }
+    }
+
+    /// <summary>True: a dynamic body under gravity; false: kinematic, no gravity.</summary>
+    public void EnabledPhysics(bool enabled)
+    {
+        if (_rigidbody is null)
+        {
+            return;
+        }
+
+        _rigidbody.UseGravity = enabled;
+        _rigidbody.IsKinematic = !enabled;
+    }
+
+    /// <summary>True when this chunk's line is known and every chunk on it is destroyed.</summary>
+    public bool IsSameLineDestructed()
+    {
+        if (_sameLinePartsList.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var parts in _sameLinePartsList)
+        {
+            if (!parts._isDestructed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The nearest ragdoll joint up the bone chain, looking at no more than <paramref name="iterateNum"/> bones.</summary>
+    public IJoint? FindParentJoint(int iterateNum)
+    {
+        var bone = _parentVoxelBone;
+        for (var looked = 0; bone is not null && looked < iterateNum; looked++)
+        {
+            if (bone.ActiveRagdollJoint is { } joint)
+            {
+                return joint;
+            }
+
+            bone = bone.Parent;
+        }
+
+        return null;
+    }
+
+    public void StartBeginAdsorptionIntervalTimer() => _adsorptionIntervalTimer?.Start();
+
+    public void StopBeginAdsorptionIntervalTimer() => _adsorptionIntervalTimer?.Stop();
+
+    /// <summary>Advances the adsorption interval by one physics step; the caller drives it.</summary>
+    public void ManualFixedUpdateAdsorptionIntervalTimer(Action? completedFunc) =>
+        _adsorptionIntervalTimer?.ManualFixedUpdate(onCompleted: completedFunc);
+
+    protected override void FixedUpdate()
+    {
+        _autoHiddenTimer?.ManualFixedUpdate();
+        _autoDestructTimerWhenEmptyNearestParts?.ManualFixedUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var neighbor in _neighborPartsList)
+        {
+            neighbor.OnDestructed -= OnDestructedNearestParts;
+        }
+    }
+
+    private GameObject ProxyObject => _proxyMeshObj ?? GameObject;
+
+    private bool Subtract(float damage, DamageData? damageData)
+    {
+        _hitPoint -= damage;
+        if (_hitPoint <= 0f)
+        {
+            _hitPoint = 0f;
+            Destruct(damageData);
+            return true;
+        }
+
+        return false;
+    }
+
+    private void OnDestructedNearestParts(DestructibleVoxelParts destructedNearestParts, DamageData? damageData)
+    {
+        if (!_destructibleVoxelPartsAttributes.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _autoDestructTimerWhenEmptyNearestParts is not null)
+        {
+            return;
+        }
+
+        _currentNeighborPartsCount -= 1f;
+        if (_currentNeighborPartsCount <= _destructibleVoxelPartsAttributes.AutoDestructRateEmptyNearestParts * _neighborPartsList.Count)
+        {
+            BeginAutoDestruct(damageData);
+            return;
+        }
+
+        if (!_hasNeighborBottomParts)
+        {
+            return;
+        }
+
+        if (_neighborBottomPartsList.Contains(destructedNearestParts))
+        {
+            _currentNeighborBottomPartsCount -= 1f;
+        }
+
+        if (_currentNeighborBottomPartsCount <= 0f)
+        {
+            BeginAutoDestruct(damageData);
+        }
+    }
+
+    private void BeginAutoDestruct(DamageData? damageData)
+    {
+        _cachedDamageData = damageData;
+        _autoDestructTimerWhenEmptyNearestParts = new Timer(_destructibleVoxelPartsAttributes.AutoDestructIntervalWhenEmptyNearestParts)
+        {
+            OnCompleted = () => Destruct(_cachedDamageData),
+        };
+        _autoDestructTimerWhenEmptyNearestParts.Start();
+    }
+}
