@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// Meshes rebuilt every frame on the CPU: particles as small cubes (one mesh a system), and
-/// camera-facing ribbons for trails and lines. Arrays are reused while the sizes hold.
+/// Meshes rebuilt every frame on the CPU: particles as small cubes (one mesh a system) and skinned
+/// meshes. Arrays are reused while the sizes hold.
 /// </summary>
 internal sealed class DynamicMeshes
 {
@@ -29,40 +29,6 @@ internal sealed class DynamicMeshes
             var half = new Vector3(size * 0.5f);
             Engine.PrimitiveMeshes.WriteBox(particles[i].Position, half, vertices, normals, Span<Vector2>.Empty, triangles, i * VerticesPerCube, i * 36);
             colors.AsSpan(i * VerticesPerCube, VerticesPerCube).Fill(color);
-        }
-
-        return Commit(mesh, vertices, normals, colors, triangles);
-    }
-
-    /// <summary>A ribbon through the points, each with its width and colour, turned to face <paramref name="eye"/>.</summary>
-    public Engine.Mesh Ribbon(object owner, ReadOnlySpan<Vector3> points, Func<int, (float Width, Color Color)> style, Vector3 eye)
-    {
-        var mesh = MeshFor(owner);
-        var n = points.Length < 2 ? 0 : points.Length;
-        var (vertices, normals, colors) = Arrays(mesh, n * 2);
-        var triangles = mesh.Triangles.Length == Math.Max(0, n - 1) * 6 ? mesh.Triangles : new int[Math.Max(0, n - 1) * 6];
-        for (var i = 0; i < n; i++)
-        {
-            var tangent = points[Math.Min(i + 1, n - 1)] - points[Math.Max(i - 1, 0)];
-            var toEye = eye - points[i];
-            var side = MathX.NormalizeSafe(Vector3.Cross(tangent, toEye));
-            var (width, color) = style(i);
-            vertices[i * 2] = points[i] - side * (width * 0.5f);
-            vertices[i * 2 + 1] = points[i] + side * (width * 0.5f);
-            normals[i * 2] = normals[i * 2 + 1] = MathX.NormalizeSafe(toEye);
-            colors[i * 2] = colors[i * 2 + 1] = color;
-        }
-
-        for (var i = 0; i + 1 < n; i++)
-        {
-            var a = i * 2;
-            var t = i * 6;
-            triangles[t] = a;
-            triangles[t + 1] = a + 1;
-            triangles[t + 2] = a + 3;
-            triangles[t + 3] = a + 3;
-            triangles[t + 4] = a + 2;
-            triangles[t + 5] = a;
         }
 
         return Commit(mesh, vertices, normals, colors, triangles);

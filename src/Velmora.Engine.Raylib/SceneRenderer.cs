@@ -24,9 +24,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly DynamicMeshes _dynamic = new();
     private readonly Dictionary<Engine.Shader, ShaderProgram> _programs;
     private readonly ShaderProgram _particles;
-    private readonly List<Vector3> _points = new();
     private readonly LooseChunkBatch _looseChunks = new();
-    private readonly List<(Engine.Mesh Mesh, Engine.Material Material)> _looseMeshes = new();
+    private readonly RibbonBatch _ribbons = new();
+    private readonly List<(Engine.Mesh Mesh, Engine.Material Material)> _merged = new();
     private RlRenderTexture _scaledTarget;
 
     public SceneRenderer()
@@ -192,62 +192,28 @@ public sealed class SceneRenderer : IDisposable
                     DrawMesh(_dynamic.Skinned(skinned), dynamic: true, renderer.SharedMaterial, renderer.PropertyBlock, Matrix4x4.Identity, batched: 0f);
                     break;
                 case TrailRenderer trail:
-                    DrawTrail(trail, eye);
+                    _ribbons.AddTrail(trail, trail.SharedMaterial ?? UnlitWhite, eye);
                     break;
                 case LineRenderer line:
-                    DrawLine(line, eye);
+                    _ribbons.AddLine(line, line.SharedMaterial ?? UnlitWhite, eye);
                     break;
             }
         }
 
-        _looseChunks.Build(_looseMeshes);
-        foreach (var (mesh, material) in _looseMeshes)
+        _looseChunks.Build(_merged);
+        foreach (var (mesh, material) in _merged)
         {
             DrawMesh(mesh, dynamic: true, material, block: null, Matrix4x4.Identity, batched: 1f);
         }
-    }
 
-    private void DrawTrail(TrailRenderer trail, Vector3 eye)
-    {
-        _points.Clear();
-        for (var i = 0; i < trail.PositionCount; i++)
-        {
-            _points.Add(trail.GetPosition(i));
-        }
-
-        _points.Add(trail.Transform.Position);
-        var count = _points.Count;
-        var ages = new float[count];
-        for (var i = 0; i < count - 1; i++)
-        {
-            ages[i] = trail.GetAge(i);
-        }
-
-        var mesh = _dynamic.Ribbon(trail, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points), i => (trail.WidthAt(ages[i]), trail.ColorAt(ages[i])), eye);
-        DrawRibbon(mesh, trail);
-    }
-
-    private void DrawLine(LineRenderer line, Vector3 eye)
-    {
-        _points.Clear();
-        for (var i = 0; i < line.PositionCount; i++)
-        {
-            _points.Add(line.GetWorldPosition(i));
-        }
-
-        var last = Math.Max(1, line.PositionCount - 1);
-        var mesh = _dynamic.Ribbon(line, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points), i =>
-        {
-            var t = (float)i / last;
-            return (line.StartWidth + (line.EndWidth - line.StartWidth) * t, Color.Lerp(line.StartColor, line.EndColor, t));
-        }, eye);
-        DrawRibbon(mesh, line);
-    }
-
-    private void DrawRibbon(Engine.Mesh mesh, Renderer renderer)
-    {
+        // Ribbons are seen from both sides.
+        _ribbons.Build(_merged);
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(mesh, dynamic: true, renderer.SharedMaterial ?? UnlitWhite, renderer.PropertyBlock, Matrix4x4.Identity, batched: 0f);
+        foreach (var (mesh, material) in _merged)
+        {
+            DrawMesh(mesh, dynamic: true, material, block: null, Matrix4x4.Identity, batched: 0f);
+        }
+
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -78,6 +78,63 @@ public class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void ManyTrailsAndLinesOfOneMaterialDrawInOneCallAndShowUp()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-ribbons-{Guid.NewGuid():N}.png");
+        using (var host = WindowHost.Open(new WindowOptions { Frames = 20, ScreenshotPath = path, VSync = false }))
+        {
+            using var scene = new Scene();
+            var loop = new GameLoop(scene);
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0f, 0f, -10f);
+            camera.BackgroundColor = Color.Black;
+            var white = new Material(Shader.Unlit, "Ribbon");
+            var movers = new List<Transform>();
+            for (var i = 0; i < 40; i++)
+            {
+                var go = new GameObject($"Debris{i}");
+                go.Transform.Position = new Vector3(-4f + i * 0.2f, -2f, 0f);
+                var trail = go.AddComponent<TrailRenderer>();
+                trail.SharedMaterial = white;
+                trail.Time = 5f;
+                trail.MinVertexDistance = 0.01f;
+                trail.StartWidth = trail.EndWidth = 0.1f;
+                trail.StartColor = trail.EndColor = Color.White;
+                movers.Add(go.Transform);
+            }
+
+            var line = new GameObject("Line").AddComponent<LineRenderer>();
+            line.SharedMaterial = white;
+            line.SetPositions(new[] { new Vector3(-4f, 3f, 0f), new Vector3(4f, 3f, 0f) });
+            line.StartWidth = line.EndWidth = 0.3f;
+
+            var rise = new GameObject("Rise").AddComponent<Mover>();
+            rise.Targets = movers;
+            host.Run(loop);
+            Assert.Equal(1, host.Renderer.Stats.DrawCalls);
+
+            var shot = Screenshot.Load(path);
+            Assert.True(shot.At(camera.WorldToScreenPoint(new Vector3(0f, 3f, 0f))).X > 0.8f, "the line is drawn");
+            Assert.True(shot.At(camera.WorldToScreenPoint(movers[20].Position - new Vector3(0f, 0.5f, 0f))).X > 0.8f, "a trail is drawn behind its object");
+        }
+
+        File.Delete(path);
+    }
+
+    private sealed class Mover : Component
+    {
+        public List<Transform> Targets { get; set; } = new();
+
+        protected override void Update()
+        {
+            foreach (var target in Targets)
+            {
+                target.Position += new Vector3(0f, 0.05f, 0f);
+            }
+        }
+    }
+
+    [DisplayFact]
     public void TheRenderSandboxShowsGroundSeaAndChunksWithinTheDrawCallBudget()
     {
         var path = Path.Combine(Path.GetTempPath(), $"velmora-render-{Guid.NewGuid():N}.png");

@@ -15,6 +15,7 @@ namespace Velmora.Bench.Physics;
 /// driven chains of 15 bodies swung by a moving anchor, carrying 1500 kinematic trigger chunks that follow
 /// their bones. Boxes: 1500 dynamic boxes falling onto a ground and piling up. Sleep is off in both so
 /// every step does the same work.
+/// Run: dotnet run -c Release --project bench/Velmora.Bench -- --filter '*PhysicsStep*'
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
@@ -38,6 +39,10 @@ public class PhysicsStepBenchmark
     [Params("Ragdolls", "Boxes")]
     public string Scenario { get; set; } = "Ragdolls";
 
+    /// <summary>Worker threads (the game's default) or one thread, which other load on the machine disturbs less.</summary>
+    [Params(true, false)]
+    public bool MultiThreaded { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -45,6 +50,7 @@ public class PhysicsStepBenchmark
         _host = new HeadlessHost(seed: 1) { FrameTime = Dt };
         _engine = PhysicsWorld.For(_host.Scene);
         _engine.World.AllowDeactivation = false;
+        _engine.MultiThreaded = MultiThreaded;
         _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false };
         _raw.DynamicTree.Filter = RawPairFilter;
         if (Scenario == "Ragdolls")
@@ -88,7 +94,7 @@ public class PhysicsStepBenchmark
             chunk.AngularVelocity = bone.AngularVelocity;
         }
 
-        _raw!.Step(Dt, true);
+        _raw!.Step(Dt, MultiThreaded);
     }
 
     [Benchmark]

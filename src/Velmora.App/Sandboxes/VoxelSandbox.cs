@@ -18,7 +18,7 @@ public sealed class VoxelSandbox : ISandbox
     public const float AutoplayInterval = 0.3f;
 
     // Slow enough that a bullet overlaps every chunk on its way in some physics step.
-    public const float BulletSpeed = 9f;
+    public const float BulletSpeed = 6f;
 
     private Director? _director;
 
@@ -83,6 +83,8 @@ public sealed class VoxelSandbox : ISandbox
     {
         private readonly List<DestructibleVoxelMesh> _bodies = new();
         private readonly List<(GameObject Bullet, float Born)> _bullets = new();
+        private readonly Mesh _bulletMesh = PrimitiveMeshes.Box(new Vector3(0.07f), "Bullet");
+        private readonly Material _bulletMaterial = new(Shader.Unlit, "Bullet") { Color = new Color(1f, 0.85f, 0.2f) };
         private bool _autoplay;
         private float _nextShot;
 
@@ -142,7 +144,7 @@ public sealed class VoxelSandbox : ISandbox
 
             for (var i = _bullets.Count - 1; i >= 0; i--)
             {
-                if (Time.GameTime - _bullets[i].Born > 1.2f)
+                if (Time.GameTime - _bullets[i].Born > 1.5f)
                 {
                     GameObject.Destroy(_bullets[i].Bullet);
                     _bullets.RemoveAt(i);
@@ -165,21 +167,9 @@ public sealed class VoxelSandbox : ISandbox
 
         private void Fire(Vector3 origin, Vector3 direction)
         {
-            var bullet = new GameObject("Bullet");
-            bullet.Transform.Position = origin;
-            var collider = bullet.AddComponent<SphereCollider>();
-            collider.Radius = 0.09f;
-            collider.IsTrigger = true;
-            var body = bullet.AddComponent<Rigidbody>();
-            body.UseGravity = false;
-            body.Mass = 0.2f;
-            var relay = bullet.AddComponent<CollisionEventHandlersBroadcast>();
-            using (GameObject.Scene.BeginConstruction())
-            {
-                bullet.AddComponent<Bullet>().Prepare(relay, VoxelBodyTemplate.PartsTagName, damageValue: 100f);
-            }
-
-            body.Velocity = MathX.NormalizeSafe(direction) * BulletSpeed;
+            var bullet = Bullet.Fire(origin, MathX.NormalizeSafe(direction) * BulletSpeed, VoxelBodyTemplate.PartsTagName, damageValue: 100f).GameObject;
+            bullet.AddComponent<MeshFilter>().SharedMesh = _bulletMesh;
+            bullet.AddComponent<MeshRenderer>().SharedMaterial = _bulletMaterial;
             _bullets.Add((bullet, Time.GameTime));
             BulletsFired++;
         }

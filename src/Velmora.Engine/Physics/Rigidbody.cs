@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Velmora.Engine;
 
@@ -23,6 +24,8 @@ public sealed class Rigidbody : Component
     private int _collisionGroup;
     private RigidbodyConstraints _constraints;
     private PhysicsWorld? _world;
+    private Transform? _transform;
+    private JHandle<RigidBodyData> _data;
 
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
@@ -52,6 +55,12 @@ public sealed class Rigidbody : Component
             if (!(value > 0f) || float.IsInfinity(value))
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive and finite.");
+            }
+
+            // Ragdoll settings are re-applied every step: recomputing the inertia then would be waste.
+            if (value == _mass)
+            {
+                return;
             }
 
             _mass = value;
@@ -293,7 +302,9 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable()
     {
         _world ??= PhysicsWorld.For(GameObject.Scene);
+        _transform = Transform;
         Body = _world.AddRigidbody(this);
+        _data = Body.Body.Handle;
         ApplyMotionType();
         ApplyDamping();
         ApplyConstraints();
@@ -323,16 +334,17 @@ public sealed class Rigidbody : Component
     {
         var body = Body!;
         var native = body.Body;
+        var transform = _transform!;
         if (_isKinematic)
         {
-            FollowTarget(body, native, dt);
+            FollowTarget(body, native, transform, ref _data.Data, dt);
             return;
         }
 
-        if (Transform.Version != body.SyncedVersion)
+        if (transform.Version != body.SyncedVersion)
         {
-            body.SetPose(Transform.Position, Transform.Rotation);
-            body.SyncedVersion = Transform.Version;
+            body.SetPose(transform.Position, transform.Rotation);
+            body.SyncedVersion = transform.Version;
         }
 
         if (_hasPending)
@@ -350,6 +362,7 @@ public sealed class Rigidbody : Component
     internal void AfterStep()
     {
         var body = Body!;
+        var transform = _transform!;
         if (_isKinematic)
         {
             if (!_hasMoveTarget)
@@ -360,11 +373,11 @@ public sealed class Rigidbody : Component
             _hasMoveTarget = false;
             var origin = body.OriginPosition;
             var rotation = body.Rotation;
-            Transform.SetPositionAndRotation(origin, rotation);
+            transform.SetPositionAndRotation(origin, rotation);
             _followStep = origin - _followPosition;
             _followPosition = origin;
             _followRotation = rotation;
-            _followVersion = Transform.Version;
+            _followVersion = transform.Version;
             return;
         }
 
@@ -373,8 +386,8 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        Transform.SetPositionAndRotation(body.OriginPosition, body.Rotation);
-        body.SyncedVersion = Transform.Version;
+        transform.SetPositionAndRotation(body.OriginPosition, body.Rotation);
+        body.SyncedVersion = transform.Version;
     }
 
     internal int HierarchyDepth
@@ -391,7 +404,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    private void FollowTarget(PhysicsBody body, RigidBody native, float dt)
+    private void FollowTarget(PhysicsBody body, RigidBody native, Transform transform, ref RigidBodyData data, float dt)
     {
         Vector3 targetPosition;
         Quaternion targetRotation;
@@ -402,14 +415,14 @@ public sealed class Rigidbody : Component
         }
         else
         {
-            var version = Transform.Version;
+            var version = transform.Version;
             if (version == _followVersion && !_following)
             {
                 return;
             }
 
-            var position = Transform.Position;
-            var rotation = Transform.Rotation;
+            var position = transform.Position;
+            var rotation = transform.Rotation;
             if (!_hasFollowHistory)
             {
                 // First sight of the transform: be there at once, no motion to predict yet.
@@ -431,7 +444,7 @@ public sealed class Rigidbody : Component
                 // The transform moved since the last step: it will likely move on the same way, with
                 // the same change of speed, so aim where it will be when this step ends.
                 step = position - _followPosition;
-                angularStep = RotationVector(rotation * Quaternion.Inverse(_followRotation));
+                angularStep = RotationVector(rotation * Quaternion.Conjugate(_followRotation));
                 var change = step - _followStep;
                 var angularChange = angularStep - _followAngularStep;
                 predictedStep = step + (change.Length() <= MaxPredictedStepChange ? change : Vector3.Zero);
@@ -444,12 +457,12 @@ public sealed class Rigidbody : Component
         }
 
         // Straight into the body's data: the property setters' checks cost more than the follow itself.
-        ref var data = ref native.Data;
-        var targetCenter = targetPosition + Vector3.Transform(body.CenterOfMass, targetRotation);
+        var offset = body.CenterOfMass;
+        var targetCenter = offset == Vector3.Zero ? targetPosition : targetPosition + Vector3.Transform(offset, targetRotation);
         Vector3 center = data.Position;
         Quaternion orientation = data.Orientation;
         var velocity = (targetCenter - center) / dt;
-        var angularVelocity = RotationVector(targetRotation * Quaternion.Inverse(orientation)) / dt;
+        var angularVelocity = RotationVector(targetRotation * Quaternion.Conjugate(orientation)) / dt;
         data.Velocity = velocity;
         data.AngularVelocity = angularVelocity;
         _following = velocity != Vector3.Zero || angularVelocity != Vector3.Zero;

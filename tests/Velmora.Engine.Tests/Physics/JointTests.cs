@@ -131,4 +131,62 @@ public class JointTests
         Assert.Equal(0.75f, slider.Transform.Position.Y, 2);
         Assert.Equal(0f, slider.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void An_angular_limit_stops_the_swing()
+    {
+        using var scene = new PhysicsScene();
+        var (_, forearm, joint) = Arm(scene);
+        joint.AngularXMotion = ConfigurableJointMotion.Limited;
+        joint.LowAngularXLimit = new SoftJointLimit(-30f);
+        joint.HighAngularXLimit = new SoftJointLimit(30f);
+        forearm.AddForce(new Vector3(6f, 0f, 0f), ForceMode.VelocityChange);
+
+        var widest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Run(1);
+            widest = MathF.Max(widest, MathF.Abs(AngleFromHanging(forearm)));
+        }
+
+        Assert.InRange(widest, 25f, 33f);
+    }
+
+    [Fact]
+    public void A_set_connected_anchor_pulls_the_body_to_it()
+    {
+        using var scene = new PhysicsScene();
+        var weight = scene.Box("Weight", new Vector3(0f, 1f, 0f), new Vector3(0.3f));
+        var joint = weight.GameObject.AddComponent<ConfigurableJoint>();
+        joint.AutoConfigureConnectedAnchor = false;
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.ConnectedAnchor = new Vector3(1f, 2f, 0f); // a world point: no connected body
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+
+        scene.Run(100);
+
+        Assert.True(Vector3.Distance(weight.Transform.TransformPoint(joint.Anchor), new Vector3(1f, 2f, 0f)) < 0.02f);
+        Assert.Equal(new Vector3(1f, 2f, 0f), joint.ConnectedAnchor);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(2f, false)]
+    public void A_driven_joint_breaks_when_its_break_torque_is_exceeded_and_not_below(float limitInTorques, bool breaks)
+    {
+        using var scene = new PhysicsScene();
+        var (_, forearm, joint) = Arm(scene);
+        joint.AngularXDrive = joint.AngularYZDrive = new JointDrive(2000f, 40f, float.MaxValue);
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        scene.Run(100);
+        var holding = 2f * 9.81f * 0.5f; // the level forearm's weight torque about the elbow
+        Assert.InRange(joint.CurrentTorque, 0.8f * holding, 1.2f * holding);
+
+        joint.BreakTorque = limitInTorques * holding;
+        var log = forearm.GameObject.AddComponent<Recorder>();
+        scene.Run(10);
+
+        Assert.Equal(breaks, joint.IsBroken);
+        Assert.Equal(breaks ? 1 : 0, log.JointBreaks.Count);
+    }
 }

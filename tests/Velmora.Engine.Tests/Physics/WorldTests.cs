@@ -168,4 +168,22 @@ public class WorldTests
         Assert.True(Physics.Raycast(new Vector3(0f, 0.25f, 5f), -Vector3.UnitZ, out var hit));
         Assert.Equal(4f, hit.Distance, 1);
     }
+
+    [Fact]
+    public void A_disabled_collider_stops_colliding_until_enabled_again()
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.Ground().GetComponent<BoxCollider>()!;
+        var box = scene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        scene.Run(10);
+        Assert.InRange(box.Transform.Position.Y, 0.49f, 0.51f);
+
+        ground.Enabled = false;
+        scene.Run(10);
+        Assert.True(box.Transform.Position.Y < 0.3f);
+        Assert.False(Physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f));
+
+        ground.Enabled = true;
+        Assert.True(Physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Utilities;
 using Velmora.Engine;
 
@@ -11,6 +12,29 @@ public sealed class Bullet : Component
     private float _damageValue;
     private float _explosionForce = 200f;
     private float _explosionRadius = 10f;
+
+    /// <summary>Launches a bullet: a small trigger sphere on a weightless rigid body flying at <paramref name="velocity"/>.</summary>
+    public static Bullet Fire(Vector3 origin, Vector3 velocity, string partsTagName, float damageValue, float radius = 0.09f)
+    {
+        var obj = new GameObject("Bullet");
+        obj.Transform.Position = origin;
+        var collider = obj.AddComponent<SphereCollider>();
+        collider.Radius = radius;
+        collider.IsTrigger = true;
+        var body = obj.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 0.2f;
+        var relay = obj.AddComponent<CollisionEventHandlersBroadcast>();
+        Bullet bullet;
+        using (obj.Scene.BeginConstruction())
+        {
+            bullet = obj.AddComponent<Bullet>();
+            bullet.Prepare(relay, partsTagName, damageValue);
+        }
+
+        body.Velocity = velocity;
+        return bullet;
+    }
 
     /// <summary>Template data: the relay of the bullet's trigger and what a hit does.</summary>
     public void Prepare(CollisionEventHandlersBroadcast relay, string partsTagName, float damageValue, float explosionForce = 200f, float explosionRadius = 10f)

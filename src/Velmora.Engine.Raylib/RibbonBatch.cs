@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Every trail and line of a frame as camera-facing ribbons, merged into as few meshes as the material
+/// and the 16-bit index limit allow: flying debris leaves hundreds of trails, and one draw call each
+/// would cost more than the debris itself. Arrays grow to a power of two and are reused; the unused
+/// tail is left as degenerate triangles.
+/// </summary>
+internal sealed class RibbonBatch
+{
+    private readonly Dictionary<Material, List<Page>> _pages = new(ReferenceEqualityComparer.Instance);
+
+    public void AddTrail(TrailRenderer trail, Material material, Vector3 eye)
+    {
+        var count = trail.PositionCount + 1; // the live head follows the object
+        if (count < 2)
+        {
+            return;
+        }
+
+        var page = PageFor(material, count * 2);
+        var first = page.VertexCount;
+        var head = trail.Transform.Position;
+        Vector3 Point(int k) => k == trail.PositionCount ? head : trail.GetPosition(k);
+        for (var i = 0; i < count; i++)
+        {
+            var age = i == trail.PositionCount ? 0f : trail.GetAge(i);
+            var tangent = Point(Math.Min(i + 1, count - 1)) - Point(Math.Max(i - 1, 0));
+            page.AddPoint(Point(i), tangent, eye, trail.WidthAt(age), trail.ColorAt(age));
+        }
+
+        page.Strip(first, count);
+    }
+
+    public void AddLine(LineRenderer line, Material material, Vector3 eye)
+    {
+        var count = line.PositionCount;
+        if (count < 2)
+        {
+            return;
+        }
+
+        var page = PageFor(material, count * 2);
+        var first = page.VertexCount;
+        var last = count - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var t = (float)i / last;
+            var tangent = line.GetWorldPosition(Math.Min(i + 1, last)) - line.GetWorldPosition(Math.Max(i - 1, 0));
+            page.AddPoint(
+                line.GetWorldPosition(i),
+                tangent,
+                eye,
+                line.StartWidth + (line.EndWidth - line.StartWidth) * t,
+                Color.Lerp(line.StartColor, line.EndColor, t));
+        }
+
+        page.Strip(first, count);
+    }
+
+    /// <summary>Fills <paramref name="into"/> with this frame's ribbon meshes and starts the next frame empty.</summary>
+    public void Build(List<(Mesh Mesh, Material Material)> into)
+    {
+        into.Clear();
+        foreach (var (material, pages) in _pages)
+        {
+            foreach (var page in pages)
+            {
+                if (page.Commit() is { } mesh)
+                {
+                    into.Add((mesh, material));
+                }
+            }
+        }
+    }
+
+    private Page PageFor(Material material, int vertices)
+    {
+        if (!_pages.TryGetValue(material, out var pages))
+        {
+            pages = new List<Page>();
+            _pages[material] = pages;
+        }
+
+        foreach (var page in pages)
+        {
+            if (page.VertexCount + vertices <= Mesh.MaxVertexCount)
+            {
+                return page;
+            }
+        }
+
+        var fresh = new Page();
+        pages.Add(fresh);
+        return fresh;
+    }
+
+    private sealed class Page
+    {
+        private readonly Mesh _mesh = new("Ribbons");
+        private Vector3[] _vertices = Array.Empty<Vector3>();
+        private Vector3[] _normals = Array.Empty<Vector3>();
+        private Color[] _colors = Array.Empty<Color>();
+        private int[] _triangles = Array.Empty<int>();
+        private int _indexCount;
+        private int _drawnIndexCount;
+
+        public int VertexCount { get; private set; }
+
+        public void AddPoint(Vector3 point, Vector3 tangent, Vector3 eye, float width, Color color)
+        {
+            Reserve(VertexCount + 2, 0);
+            var toEye = eye - point;
+            var side = MathX.NormalizeSafe(Vector3.Cross(tangent, toEye)) * (width * 0.5f);
+            var normal = MathX.NormalizeSafe(toEye);
+            _vertices[VertexCount] = point - side;
+            _vertices[VertexCount + 1] = point + side;
+            _normals[VertexCount] = _normals[VertexCount + 1] = normal;
+            _colors[VertexCount] = _colors[VertexCount + 1] = color;
+            VertexCount += 2;
+        }
+
+        /// <summary>Joins the <paramref name="points"/> pairs starting at vertex <paramref name="first"/> into quads.</summary>
+        public void Strip(int first, int points)
+        {
+            Reserve(0, _indexCount + Math.Max(0, points - 1) * 6);
+            for (var i = 0; i + 1 < points; i++)
+            {
+                var a = first + i * 2;
+                _triangles[_indexCount++] = a;
+                _triangles[_indexCount++] = a + 1;
+                _triangles[_indexCount++] = a + 3;
+                _triangles[_indexCount++] = a + 3;
+                _triangles[_indexCount++] = a + 2;
+                _triangles[_indexCount++] = a;
+            }
+        }
+
+        public Mesh? Commit()
+        {
+            var used = _indexCount;
+            if (used == 0 && _drawnIndexCount == 0)
+            {
+                VertexCount = 0;
+                return null;
+            }
+
+            // Indices left over from a longer frame collapse onto vertex 0.
+            Array.Clear(_triangles, used, Math.Max(0, _drawnIndexCount - used));
+            _drawnIndexCount = used;
+            var grown = !ReferenceEquals(_mesh.Vertices, _vertices) || !ReferenceEquals(_mesh.Triangles, _triangles);
+            if (grown)
+            {
+                _mesh.Clear();
+                _mesh.Vertices = _vertices;
+                _mesh.Normals = _normals;
+                _mesh.Colors = _colors;
+                _mesh.Triangles = _triangles;
+            }
+            else
+            {
+                _mesh.MarkChanged();
+            }
+
+            VertexCount = 0;
+            _indexCount = 0;
+            return used == 0 ? null : _mesh;
+        }
+
+        private void Reserve(int vertices, int indices)
+        {
+            if (vertices > _vertices.Length)
+            {
+                var size = Math.Min(Mesh.MaxVertexCount, (int)BitOperations.RoundUpToPowerOf2((uint)vertices));
+                Array.Resize(ref _vertices, size);
+                Array.Resize(ref _normals, size);
+                Array.Resize(ref _colors, size);
+            }
+
+            if (indices > _triangles.Length)
+            {
+                // Whole triangles only, and room for a strip's worth at the limit.
+                var size = (int)BitOperations.RoundUpToPowerOf2((uint)indices);
+                size -= size % 3;
+                Array.Resize(ref _triangles, Math.Max(size, indices));
+            }
+        }
+    }
+}
