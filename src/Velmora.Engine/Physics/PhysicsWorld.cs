@@ -361,6 +361,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
 
+        // Layers that ignore each other are left out here, before the narrow phase: trigger volumes
+        // and stacks of chunks overlap many shapes they must never test.
+        if (a is IColliderShape ca && b is IColliderShape cb && !LayersCollide(ca.Collider.GameObject.Layer, cb.Collider.GameObject.Layer))
+        {
+            return false;
+        }
+
         return a.RigidBody != b.RigidBody && BodiesMayTouch(a.RigidBody, b.RigidBody);
     }
 

@@ -1,0 +1,249 @@
+using System.Numerics;
+using ActiveRagdoll;
+using BenchmarkDotNet.Attributes;
+using Game;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using MeshVoxelization;
+using Utilities;
+using Velmora.Engine;
+
+namespace Velmora.Bench.Combat;
+
+/// <summary>
+/// One physics step of five whole fighters (19 driven bones, 466 to 700 chunks and a sword or two
+/// each) through the engine: animators with IK, ragdoll joints, characters, physics and contact
+/// relays — against the library stepping the same bodies by hand (bone boxes, ball sockets and servos,
+/// chunks moved by velocity). Idle: standing apart. Fighting: pushed into one pile, attacking, swords
+/// swinging through each other's chunks (hits are reported but deal no damage, so every step does the
+/// same work). Sleep is off in both.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
+[MedianColumn]
+public class FighterStepBenchmark
+{
+    private const float Dt = 0.02f;
+    private static readonly string[] Kinds = { "Player", "EnemyGrunt", "EnemySlim", "EnemyBrute", "Player" };
+
+    private HeadlessHost? _host;
+    private readonly List<Character> _fighters = new();
+    private World? _raw;
+    private readonly List<RawFighter> _rawFighters = new();
+
+    [Params("Idle", "Fighting")]
+    public string Scenario { get; set; } = "Idle";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.Quiet = true;
+        ServiceLocator.Clear();
+        _host = new HeadlessHost(seed: 1) { FrameTime = Dt };
+        var engine = PhysicsWorld.For(_host.Scene);
+        engine.World.AllowDeactivation = false;
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        ServiceLocator.Register(new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>(), allowOverride: true);
+        for (var i = 0; i < Kinds.Length; i++)
+        {
+            var root = FighterTemplates.Load(Kinds[i])!.Instantiate(Spawn(i), Quaternion.Identity);
+            var character = root.GetComponentInChildren<Character>()!;
+            character.Initialize();
+            _fighters.Add(character);
+        }
+
+        _host.Scene.AddFixedStepSystem(new Driver(this));
+        _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolverIterations = engine.SolverIterations };
+        _raw.DynamicTree.Filter = RawPairFilter;
+        _raw.NarrowPhaseFilter = new DiscardKinematicContacts();
+        var rawGround = _raw.CreateRigidBody();
+        rawGround.AddShape(new BoxShape(80f, 1f, 80f));
+        rawGround.Position = new JVector(0f, -0.5f, 0f);
+        rawGround.MotionType = MotionType.Static;
+        for (var i = 0; i < _fighters.Count; i++)
+        {
+            _rawFighters.Add(new RawFighter(_raw, _fighters[i], i + 1));
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            Engine();
+            Raw();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host?.Dispose();
+        _raw?.Dispose();
+        ServiceLocator.Clear();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Raw()
+    {
+        var centre = RawCentre();
+        foreach (var fighter in _rawFighters)
+        {
+            fighter.BeforeStep(Scenario == "Fighting" ? centre : null);
+        }
+
+        _raw!.Step(Dt, true);
+    }
+
+    [Benchmark]
+    public void Engine() => _host!.RunFrame();
+
+    private Vector3 Spawn(int i) =>
+        Scenario == "Idle"
+            ? new Vector3((i - 2) * 4f, 0f, 0f)
+            : new Vector3(MathF.Cos(i * 2f * MathF.PI / Kinds.Length), 0f, MathF.Sin(i * 2f * MathF.PI / Kinds.Length)) * 1.3f;
+
+    private Vector3 RawCentre()
+    {
+        var sum = JVector.Zero;
+        foreach (var fighter in _rawFighters)
+        {
+            sum += fighter.Spine.Position;
+        }
+
+        return sum * (1f / _rawFighters.Count);
+    }
+
+    /// <summary>Plays the controllers before each engine step: push to the middle of the pile and attack, or stand.</summary>
+    private sealed class Driver(FighterStepBenchmark bench) : IFixedStepSystem
+    {
+        public void FixedStep(float deltaTime)
+        {
+            var fighting = bench.Scenario == "Fighting";
+            var centre = Vector3.Zero;
+            foreach (var fighter in bench._fighters)
+            {
+                centre += fighter.SpinePosition / bench._fighters.Count;
+            }
+
+            foreach (var fighter in bench._fighters)
+            {
+                if (fighting)
+                {
+                    var push = MathX.NormalizeSafe((centre - fighter.SpinePosition) with { Y = 0f }) * 1000f;
+                    fighter.SetRootRotationByDirection(push);
+                    fighter.Move(push);
+                }
+
+                fighter.SetIsAttacking(fighting);
+                fighter.ManualFixedUpdate();
+            }
+        }
+    }
+
+    /// <summary>The library's copy of one fighter: the same bone boxes, sockets and servos, chunks following their bones by velocity.</summary>
+    private sealed class RawFighter
+    {
+        private readonly List<(RigidBody Chunk, RigidBody Bone, JVector Offset)> _chunks = new();
+        private readonly RigidBody _chest;
+
+        public RawFighter(World world, Character character, int group)
+        {
+            var joints = character.ControlDestructibleVoxelRagdoll.ActiveRagdollJoints;
+            var bodies = new Dictionary<ActiveRagdollJoint, RigidBody>();
+            foreach (var joint in joints)
+            {
+                var body = world.CreateRigidBody();
+                foreach (var collider in joint.GetComponentsInChildren<BoxCollider>().Where(c => c.AttachedRigidbody == joint.Rigidbody))
+                {
+                    var offset = joint.Transform.InverseTransformPoint(collider.Transform.TransformPoint(collider.Center));
+                    var size = collider.Size * collider.Transform.LossyScale;
+                    body.AddShape(new TransformedShape(new BoxShape(size.X, size.Y, size.Z), offset), MassInertiaUpdateMode.Preserve);
+                }
+
+                body.Position = joint.Transform.Position;
+                body.SetMassInertia(joint.Rigidbody!.Mass);
+                body.Damping = (1f - MathF.Exp(-joint.Rigidbody.Drag * Dt), 0f);
+                body.Tag = group;
+                bodies[joint] = body;
+                var connected = joint.ConfigurableJoint!.ConnectedBody;
+                var parent = connected is null ? world.NullBody : bodies[joints.First(j => j.Rigidbody == connected)];
+                if (connected is not null)
+                {
+                    var socket = world.CreateConstraint<BallSocket>(parent, body);
+                    socket.Initialize(body.Position);
+                }
+
+                var servo = world.CreateConstraint<AngularServo>(parent, body);
+                servo.Initialize();
+                var drive = joint.ConfigurableJoint.AngularXDrive;
+                var h = Dt / PhysicsWorld.SubstepCount;
+                servo.Softness = 1f / (drive.PositionSpring * h + drive.PositionDamper);
+                servo.Bias = drive.PositionSpring * h / (drive.PositionSpring * h + drive.PositionDamper);
+                servo.MaximumTorque = float.PositiveInfinity;
+
+                foreach (var part in joint.GetComponentsInChildren<DestructibleVoxelParts>())
+                {
+                    var chunk = world.CreateRigidBody();
+                    var size = ((BoxCollider)part.Collider!).Size;
+                    chunk.AddShape(new BoxShape(size.X, size.Y, size.Z));
+                    chunk.Position = part.Transform.Position;
+                    chunk.MotionType = MotionType.Kinematic;
+                    chunk.Tag = group;
+                    _chunks.Add((chunk, body, joint.Transform.InverseTransformPoint(part.Transform.Position)));
+                }
+            }
+
+            Spine = bodies[joints.Single(j => j.Name == nameof(HumanBodyBones.Spine))];
+            _chest = bodies[joints.Single(j => j.Name == nameof(HumanBodyBones.Chest))];
+        }
+
+        public RigidBody Spine { get; }
+
+        public void BeforeStep(JVector? pushTowards)
+        {
+            if (pushTowards is { } centre)
+            {
+                var towards = centre - Spine.Position;
+                towards.Y = 0f;
+                var push = towards.LengthSquared() > 1e-10f ? JVector.Normalize(towards) * 1000f : JVector.Zero;
+                Spine.AddForce(push);
+                _chest.AddForce(push * 0.5f);
+            }
+
+            foreach (var (chunk, bone, offset) in _chunks)
+            {
+                var target = bone.Position + JVector.Transform(offset, bone.Orientation);
+                chunk.Velocity = (target - chunk.Position) * (1f / Dt);
+                chunk.AngularVelocity = bone.AngularVelocity;
+            }
+        }
+    }
+
+    // The same pair rules the engine applies: no pairs without a dynamic body, none inside a group.
+    private static bool RawPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+        {
+            return true;
+        }
+
+        var (ba, bb) = (sa.RigidBody, sb.RigidBody);
+        if (ba == bb || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
+        {
+            return false;
+        }
+
+        return ba.Tag is not int group || !group.Equals(bb.Tag);
+    }
+
+    private sealed class DiscardKinematicContacts : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            shapeA.RigidBody.MotionType == MotionType.Dynamic && shapeB.RigidBody.MotionType == MotionType.Dynamic ||
+            shapeA.RigidBody.MotionType == MotionType.Static || shapeB.RigidBody.MotionType == MotionType.Static;
+    }
+}
