@@ -63,6 +63,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
+    /// <summary>
+    /// Constraint solver and velocity relaxation passes per substep. Long chains of stiff joints (an
+    /// active ragdoll held upright from its root) need more passes than loose bodies to stay stiff.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => World.SolverIterations;
+        set => World.SolverIterations = value;
+    }
+
     public Vector3 Gravity
     {
         get => World.Gravity;

@@ -92,6 +92,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>During the IK pass of an animator on this object, once per layer that has one: set IK goals here.</summary>
+    protected internal virtual void OnAnimatorIK(int layerIndex)
+    {
+    }
+
     protected internal virtual void OnDestroy()
     {
     }

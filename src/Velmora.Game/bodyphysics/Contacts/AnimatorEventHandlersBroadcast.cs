@@ -8,8 +8,8 @@ public sealed class AnimatorEventHandlersBroadcast : Component
     public Action<int>? OnAnimatorIKHandler;
     public Action<string>? OnAnimationEventHandler;
 
-    /// <summary>Called by the animator once per layer whose inverse-kinematics pass is on.</summary>
-    public void OnAnimatorIK(int layerIndex) => OnAnimatorIKHandler?.Invoke(layerIndex);
+    /// <summary>Called by the animator on this object once per layer whose inverse-kinematics pass is on.</summary>
+    protected override void OnAnimatorIK(int layerIndex) => OnAnimatorIKHandler?.Invoke(layerIndex);
 
     /// <summary>Called by animation clips through their events.</summary>
     public void OnAnimationEvent(string str) => OnAnimationEventHandler?.Invoke(str);

@@ -1,0 +1,27 @@
+using System.Text.Json;
+using Velmora.App.Hosting;
+using Velmora.App.Sandboxes;
+using Velmora.Engine;
+
+namespace Velmora.App.Tests.Sandboxes;
+
+public class FightersSandboxTests
+{
+    [Fact]
+    public void Autoplay_makes_the_fighters_charge_swing_and_cut_each_other()
+    {
+        Log.Quiet = true;
+        var options = AppOptions.Parse(["--headless", "--scene", "fighters", "--autoplay", "--seconds", "12"], out _)!;
+        var output = new StringWriter();
+        HeadlessRunner.Run(options, SandboxCatalog.Create("fighters")!, store: null, output);
+        var line = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        var result = JsonDocument.Parse(line[RunResult.Prefix.Length..]).RootElement;
+
+        Assert.Equal(2, result.GetProperty("fighters").GetInt32());
+        Assert.True(result.GetProperty("pushes").GetInt32() >= 8);
+        Assert.True(result.GetProperty("hits").GetInt32() > 0);
+        Assert.True(result.GetProperty("hit_effects").GetInt32() > 0);
+        Assert.True(result.GetProperty("chunks_destroyed").GetInt32() > 0);
+        Assert.True(result.GetProperty("step_ms_median").GetDouble() > 0.0);
+    }
+}
