@@ -35,6 +35,15 @@ public sealed class WindowHost : IDisposable
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
+            // A window opened right after another one closed in the same process can fail once
+            // while the display connection settles; a second attempt opens it.
+            Raylib_cs.Raylib.CloseWindow();
+            Thread.Sleep(200);
+            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
             _closed = true;
             throw new WindowUnavailableException("could not open a window on display '" + Environment.GetEnvironmentVariable("DISPLAY") + "'. " + XvfbHint);
         }
@@ -65,6 +74,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException(reason);
         }
 
+        GlLibraries.Pin();
         return new WindowHost(options);
     }
 

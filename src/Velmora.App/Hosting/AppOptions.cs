@@ -5,7 +5,7 @@ namespace Velmora.App.Hosting;
 /// <summary>The command line, checked: anything unknown or malformed is an error, not a guess.</summary>
 public sealed record AppOptions
 {
-    public const string DefaultScene = "render";
+    public const string DefaultScene = "fighters";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
