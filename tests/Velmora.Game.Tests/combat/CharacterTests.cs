@@ -93,6 +93,24 @@ public class CharacterTests
         Assert.Equal(before, target.ChaseTarget.LocalPosition);
     }
 
+    [Fact]
+    public void The_end_of_the_damage_animation_is_logged_with_the_owner()
+    {
+        using var scene = new FighterScene();
+        var fighter = scene.Add(Vector3.Zero);
+        fighter.SetOwnerParticipant(new GameObject("Owner").AddComponent<Marker>());
+        var lines = new List<string>();
+        void Listen(LogEntry entry) => lines.Add(entry.Message);
+        Log.Received += Listen;
+
+        fighter.ControlDestructibleVoxelRagdoll.Animator!.Play(FighterAnimatorController.DamageState, FighterAnimatorController.UpperBodyLayer);
+        scene.Run(30);
+        Log.Received -= Listen;
+
+        Assert.Single(lines, l => l == "[Character.OnEndedDamageAnimation] owner participant: Owner");
+        Assert.Equal(FighterAnimatorController.GuardState, fighter.ControlDestructibleVoxelRagdoll.Animator.Layers[FighterAnimatorController.UpperBodyLayer].CurrentState!.Name);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -131,5 +149,9 @@ public class CharacterTests
         {
             Assert.True(MathF.Abs(spinePush) < 0.3f, $"spine pushed {spinePush}");
         }
+    }
+
+    private sealed class Marker : Component
+    {
     }
 }
