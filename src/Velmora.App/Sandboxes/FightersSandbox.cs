@@ -166,7 +166,7 @@ public sealed class FightersSandbox : ISandbox
                 return now >= FirstPush && phase < PushDuration && !fighter.Opponent.Character.IsDead ? towards * MovePower : Vector3.Zero;
             }
 
-            // In the window the finger is on the left fighter: drag sideways to push it along the arena.
+            // In the window the finger is on the left fighter: it is pushed the way the drag points on screen.
             if (fighter != _fighters[0] || !Input.GetMouseButton(0) || Camera.Main is not { } camera)
             {
                 return Vector3.Zero;
@@ -174,7 +174,9 @@ public sealed class FightersSandbox : ISandbox
 
             var drag = fighter.DragFrom(Input.MousePosition, Input.GetMouseButtonDown(0));
             var length = Math.Clamp(drag.Length() / (camera.PixelHeight * 0.25f), 0f, 1f);
-            return MathX.NormalizeSafe(new Vector3(drag.X, 0f, drag.Y)) * (MovePower * length);
+            var right = MathX.NormalizeSafe(camera.Right with { Y = 0f });
+            var forward = MathX.NormalizeSafe(camera.Forward with { Y = 0f });
+            return MathX.NormalizeSafe(right * drag.X + forward * drag.Y) * (MovePower * length);
         }
 
         private Fighter Spawn(string name, Vector3 position, Vector3 facing, float pushPhase)
