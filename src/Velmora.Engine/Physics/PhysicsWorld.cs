@@ -362,7 +362,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         // Layers that ignore each other are left out here, before the narrow phase: trigger volumes
-        // and stacks of chunks overlap many shapes they must never test.
+        // and stacks of chunks overlap many shapes they must never test. The narrow phase checks layers
+        // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
+        // collide while they already overlap meet from their next overlap on.
         if (a is IColliderShape ca && b is IColliderShape cb && !LayersCollide(ca.Collider.GameObject.Layer, cb.Collider.GameObject.Layer))
         {
             return false;
