@@ -11,6 +11,7 @@ public sealed class AdsorptionTimer : Component
     private float _waitAdsorpInterval = 1f;
     private Game.Character? _targetCharacter;
     private Timer _timer = null!;
+    private Action _stopTimer = null!;
 
     public DestructibleVoxelParts? DestructibleVoxelParts => _destructibleVoxelParts;
     public Game.Character? TargetCharacter => _targetCharacter;
@@ -24,7 +25,19 @@ public sealed class AdsorptionTimer : Component
         _timer.Start();
     }
 
-    protected override void Awake() => _timer = new Timer(_waitAdsorpInterval);
+    protected override void Awake()
+    {
+        _timer = new Timer(_waitAdsorpInterval);
 
-    protected override void FixedUpdate() => _timer.ManualFixedUpdate(null, _timer.Stop);
+        // Made once: every chunk carries one of these, and a fresh delegate per step adds up.
+        _stopTimer = _timer.Stop;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_timer.IsStarted)
+        {
+            _timer.ManualFixedUpdate(null, _stopTimer);
+        }
+    }
 }
