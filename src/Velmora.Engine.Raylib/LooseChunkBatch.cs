@@ -87,28 +87,7 @@ internal sealed class LooseChunkBatch
             var t = 0;
             foreach (var renderer in _members)
             {
-                var mesh = renderer.Mesh!;
-                var pose = renderer.Transform.LocalToWorldMatrix;
-                var block = renderer.PropertyBlock;
-                var rate = block.TryGetFloat(RenderBatchGroup.HitPointRateProperty, out var r) ? Math.Clamp(r, 0f, 1f) : 1f;
-                var hasVoxelUv = block.TryGetVector(RenderBatchGroup.VoxelUvProperty, out var voxelUv);
-                var color = new Color(rate, 1f, 1f, 1f);
-                var source = mesh.Vertices;
-                for (var i = 0; i < source.Length; i++)
-                {
-                    vertices[v + i] = Vector3.Transform(source[i], pose);
-                    normals[v + i] = i < mesh.Normals.Length ? MathX.NormalizeSafe(Vector3.TransformNormal(mesh.Normals[i], pose)) : Vector3.UnitY;
-                    uv[v + i] = hasVoxelUv ? new Vector2(voxelUv.X, voxelUv.Y) : i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero;
-                    uv2[v + i] = i < mesh.Uv2.Length ? mesh.Uv2[i] : Vector2.Zero;
-                    colors[v + i] = color;
-                }
-
-                foreach (var index in mesh.Triangles)
-                {
-                    triangles[t++] = index + v;
-                }
-
-                v += source.Length;
+                BatchVertices.Append(renderer, renderer.Transform.LocalToWorldMatrix, vertices, normals, uv, uv2, colors, triangles, ref v, ref t);
             }
 
             if (reuse)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Velmora.Engine.Raylib.Tests;
 
@@ -9,11 +8,11 @@ public class WindowInputTests
     public void AnXdotoolDragReachesTheInputControllerWithItsPixelDeltas()
     {
         using var app = AppProcess.Start(null, "--scene", "render", "--seconds", "6");
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Velmora$").Split('\n')[0].Trim();
+        var window = Xdotool.FindGameWindow();
         Assert.NotEmpty(window);
 
         // Each step holds for a few frames: raylib samples the button once a frame.
-        Xdotool("mousemove", "--window", window, "400", "300", "sleep", "0.3",
+        Xdotool.Run("mousemove", "--window", window, "400", "300", "sleep", "0.3",
             "mousedown", "1", "sleep", "0.3",
             "mousemove", "--window", window, "500", "280", "sleep", "0.3",
             "mousemove", "--window", window, "600", "250", "sleep", "0.3",
@@ -26,25 +25,5 @@ public class WindowInputTests
         var drag = result.GetProperty("drag_last");
         Assert.Equal(200f, drag[0].GetSingle()); // right on screen is +x
         Assert.Equal(50f, drag[1].GetSingle());  // up the screen (50 rows) is +y
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
-        }
-
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
-        return output.Result;
     }
 }

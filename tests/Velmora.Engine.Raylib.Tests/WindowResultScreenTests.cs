@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace Velmora.Engine.Raylib.Tests;
@@ -12,11 +11,11 @@ public class WindowResultScreenTests
         var path = Path.Combine(Path.GetTempPath(), $"velmora-ui-{Guid.NewGuid():N}.png");
         // The cleared image pops at 0.8 s and stays until 3.3 s; the shot is the last frame, at 3 s.
         using var app = AppProcess.Start(null, "--scene", "ui", "--seconds", "3", "--screenshot", path);
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Velmora$").Split('\n')[0].Trim();
+        var window = Xdotool.FindGameWindow();
         Assert.NotEmpty(window);
 
         // The retry button sits 150 px above the bottom centre of the 1280 x 720 window (570 rows down).
-        Xdotool("mousemove", "--window", window, "640", "570", "sleep", "0.3",
+        Xdotool.Run("mousemove", "--window", window, "640", "570", "sleep", "0.3",
             "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.2",
             "mousemove", "--window", window, "100", "100");
 
@@ -35,25 +34,5 @@ public class WindowResultScreenTests
         Assert.False(Gold(shot.At(new Vector3(100f, 620f, 0f))), "the sky is not gold");
         Assert.InRange(shot.Fraction(Gold), 0.05f, 0.3f);
         File.Delete(path);
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
-        }
-
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
-        return output.Result;
     }
 }

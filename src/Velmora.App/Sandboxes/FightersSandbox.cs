@@ -28,7 +28,7 @@ public sealed class FightersSandbox : ISandbox
     public void Build(SandboxContext context)
     {
         ServiceLocator.Clear();
-        var clock = new GameObject("StepClock").AddComponent<VoxelSandbox.StepClock>();
+        var clock = new GameObject("StepClock").AddComponent<StepClock>();
         PhysicsWorld.For(context.Scene);
         context.Scene.AddFixedStepSystem(clock);
         ServiceLocator.Register(new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>(), allowOverride: true);
@@ -60,22 +60,10 @@ public sealed class FightersSandbox : ISandbox
 
     private static void BuildStage()
     {
-        var light = new GameObject("Sun").AddComponent<Light>();
-        light.Transform.EulerAngles = new Vector3(50f, 160f, 0f);
-        light.Color = new Color(1f, 0.96f, 0.9f);
+        SandboxStage.Sun(new Vector3(50f, 160f, 0f));
         RenderRegistry.Of(Scene.Current).AmbientLight = new Color(0.36f, 0.4f, 0.48f);
-
-        var ground = new GameObject("Arena");
-        ground.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Grid(40f, 20, "Arena");
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Arena") { Color = new Color(0.78f, 0.68f, 0.5f) };
-        var floor = new GameObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
-
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FieldOfView = 50f;
-        camera.Transform.Position = new Vector3(0f, 1.9f, 5.6f);
-        camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        SandboxStage.Ground("Arena", 40f, 20, new Color(0.78f, 0.68f, 0.5f));
+        SandboxStage.MainCamera(50f, new Vector3(0f, 1.9f, 5.6f), new Vector3(0f, 1f, 0f));
     }
 
     /// <summary>
@@ -91,12 +79,12 @@ public sealed class FightersSandbox : ISandbox
         private bool _autoplay;
 
         public IReadOnlyList<Fighter> Fighters => _fighters;
-        public VoxelSandbox.StepClock Clock { get; private set; } = null!;
+        public StepClock Clock { get; private set; } = null!;
         public int Hits { get; private set; }
         public int HitEffects { get; private set; }
         public int Pushes => _fighters.Sum(f => f.Pushes);
 
-        public void Build(bool autoplay, VoxelSandbox.StepClock clock)
+        public void Build(bool autoplay, StepClock clock)
         {
             _autoplay = autoplay;
             Clock = clock;

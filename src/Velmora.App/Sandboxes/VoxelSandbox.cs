@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Game;
 using MeshVoxelization;
@@ -61,21 +60,9 @@ public sealed class VoxelSandbox : ISandbox
 
     private static void BuildStage()
     {
-        var light = new GameObject("Sun").AddComponent<Light>();
-        light.Transform.EulerAngles = new Vector3(45f, 155f, 0f);
-        light.Color = new Color(1f, 0.96f, 0.9f);
-
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Grid(30f, 15, "Ground");
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Ground") { Color = new Color(0.45f, 0.62f, 0.38f) };
-        var floor = new GameObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
-
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FieldOfView = 55f;
-        camera.Transform.Position = new Vector3(0f, 1.55f, 4.3f);
-        camera.Transform.LookAt(new Vector3(0f, 0.85f, 0f));
+        SandboxStage.Sun(new Vector3(45f, 155f, 0f));
+        SandboxStage.Ground("Ground", 30f, 15, new Color(0.45f, 0.62f, 0.38f));
+        SandboxStage.MainCamera(55f, new Vector3(0f, 1.55f, 4.3f), new Vector3(0f, 0.85f, 0f));
     }
 
     /// <summary>Places the bodies and fires the bullets; keeps the figures the result line reports.</summary>
@@ -173,27 +160,5 @@ public sealed class VoxelSandbox : ISandbox
             _bullets.Add((bullet, Time.GameTime));
             BulletsFired++;
         }
-    }
-
-    /// <summary>Times each physics step from the first per-step hook to the end of the physics update.</summary>
-    public sealed class StepClock : Component, IFixedStepSystem
-    {
-        private readonly List<double> _milliseconds = new();
-        private long _start;
-
-        public double MedianMilliseconds()
-        {
-            if (_milliseconds.Count == 0)
-            {
-                return 0;
-            }
-
-            var sorted = _milliseconds.Order().ToArray();
-            return sorted[sorted.Length / 2];
-        }
-
-        public void FixedStep(float deltaTime) => _milliseconds.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
-
-        protected override void FixedUpdate() => _start = Stopwatch.GetTimestamp();
     }
 }
