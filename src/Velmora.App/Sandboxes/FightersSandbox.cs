@@ -50,6 +50,7 @@ public sealed class FightersSandbox : ISandbox
         result["standing_at_end"] = fighters.Count(f => f.IsStanding);
         result["hits"] = _director.Hits;
         result["hit_effects"] = _director.HitEffects;
+        result["hit_stops"] = _director.HitStops;
         result["chunks_destroyed"] = fighters.Sum(f => f.Character.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.IsDestructed));
         result["joints_broken"] = fighters.Sum(f => f.Character.ControlDestructibleVoxelRagdoll.ActiveRagdollJoints.Count(j => j.IsBroken));
         result["dead"] = fighters.Count(f => f.Character.IsDead);
@@ -68,7 +69,8 @@ public sealed class FightersSandbox : ISandbox
 
     /// <summary>
     /// Plays the part of the fighters' controllers and participants: pushes, the attacking flag, hit
-    /// effects at most every 0.2 s per attacker, damage on every hit; keeps the figures of the result line.
+    /// effects (particles, hit stop, camera shake) at most every 0.2 s per attacker, damage on every hit;
+    /// keeps the figures of the result line.
     /// </summary>
     public sealed class Director : Component
     {
@@ -77,17 +79,25 @@ public sealed class FightersSandbox : ISandbox
 
         private readonly List<Fighter> _fighters = new();
         private bool _autoplay;
+        private GlobalHitStopperObj _hitStopper = null!;
+        private CameraImpulseSource _shake = null!;
+        private Vector3? _cameraPosition;
 
         public IReadOnlyList<Fighter> Fighters => _fighters;
         public StepClock Clock { get; private set; } = null!;
         public int Hits { get; private set; }
         public int HitEffects { get; private set; }
+        public int HitStops { get; private set; }
         public int Pushes => _fighters.Sum(f => f.Pushes);
 
         public void Build(bool autoplay, StepClock clock)
         {
             _autoplay = autoplay;
             Clock = clock;
+            _hitStopper = GameObject.AddComponent<GlobalHitStopperObj>();
+            _shake = GameObject.AddComponent<CameraImpulseSource>();
+            _shake.Amplitude = 0.06f;
+            _shake.Duration = 0.25f;
             // The first charge comes after a moment of standing off.
             _fighters.Add(Spawn(LeftFighter, new Vector3(-1.4f, 0f, 0f), Vector3.UnitX, pushPhase: FirstPush));
             _fighters.Add(Spawn(RightFighter, new Vector3(1.4f, 0f, 0f), -Vector3.UnitX, pushPhase: FirstPush + PushInterval * 0.5f));
@@ -137,9 +147,13 @@ public sealed class FightersSandbox : ISandbox
                 side = -side;
             }
 
+            // The shake rides on top of the eased position, so it never feeds back into the easing.
             var goal = focus + side * (3.6f + spread * 0.9f) + new Vector3(0f, 0.9f, 0f);
-            camera.Transform.Position = Vector3.Lerp(camera.Transform.Position, goal, 0.1f);
-            camera.Transform.LookAt(focus);
+            var eased = Vector3.Lerp(_cameraPosition ?? camera.Transform.Position, goal, 0.1f);
+            _cameraPosition = eased;
+            var shake = CameraImpulseChannel.Of(GameObject.Scene).OffsetAt(GameObject.Scene.Clock.RealTime);
+            camera.Transform.Position = eased + shake;
+            camera.Transform.LookAt(focus + shake);
         }
 
         private static Vector3 Framed(Fighter fighter) =>
@@ -189,6 +203,13 @@ public sealed class FightersSandbox : ISandbox
                 attacker.LastHitEffect = now;
                 HitEffects++;
                 weapon.EmitHitParticle(part.WorldCenterPosition);
+                if (!_hitStopper.IsStopping)
+                {
+                    HitStops++;
+                }
+
+                _hitStopper.StartDelay();
+                _shake.GenerateImpulse();
             }
 
             other.ApplyDamage(attacker.Character, weapon, part, isAttacking ? weapon.AttackingDamageValue : weapon.DefaultDamageValue, isAttacking);

@@ -22,6 +22,10 @@ public class FightersSandboxTests
         Assert.True(result.GetProperty("pushes").GetInt32() >= 2);
         Assert.True(result.GetProperty("hits").GetInt32() > 0);
         Assert.True(result.GetProperty("hit_effects").GetInt32() > 0);
+
+        // Hit effects slow the whole game for a moment, so less game time passes than real time.
+        Assert.InRange(result.GetProperty("hit_stops").GetInt32(), 1, result.GetProperty("hit_effects").GetInt32());
+        Assert.True(result.GetProperty("game_time").GetDouble() < result.GetProperty("real_time").GetDouble() - 0.1);
         Assert.True(result.GetProperty("chunks_destroyed").GetInt32() > 0);
         Assert.True(result.GetProperty("step_ms_median").GetDouble() > 0.0);
     }
