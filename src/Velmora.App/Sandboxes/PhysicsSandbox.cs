@@ -26,9 +26,9 @@ public sealed class PhysicsSandbox : ISandbox
     {
         _world = PhysicsWorld.For(context.Scene);
 
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        SandboxStage.Sun(new Vector3(45f, 20f, 0f));
+        SandboxStage.Ground("Ground", 60f, 30, new Color(0.45f, 0.62f, 0.38f));
+        SandboxStage.MainCamera(55f, new Vector3(0f, 7f, -15f), new Vector3(0f, 2f, 0f));
 
         BuildStack();
         BuildArm();
@@ -71,6 +71,7 @@ public sealed class PhysicsSandbox : ISandbox
                 var box = new GameObject($"Box {level}.{column}");
                 box.Transform.Position = new Vector3(column * 1.02f - 1.02f, 0.5f + level * 1.0f, 0f);
                 box.AddComponent<BoxCollider>();
+                SandboxStage.Show(box, new Color(0.85f, 0.55f + 0.1f * level, 0.25f));
                 _boxes.Add(box.AddComponent<Rigidbody>());
             }
         }
@@ -81,11 +82,13 @@ public sealed class PhysicsSandbox : ISandbox
         var upper = new GameObject("Upper arm");
         upper.Transform.Position = new Vector3(-8f, 3f, 0f);
         upper.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1f, 0.3f);
+        SandboxStage.Show(upper, new Color(0.5f, 0.5f, 0.55f));
         upper.AddComponent<Rigidbody>().IsKinematic = true;
 
         var forearm = new GameObject("Forearm");
         forearm.Transform.Position = new Vector3(-8f, 2f, 0f);
         forearm.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 0.2f);
+        SandboxStage.Show(forearm, new Color(0.3f, 0.5f, 0.9f));
         _forearm = forearm.AddComponent<Rigidbody>();
         _forearm.Mass = 2f;
         var elbow = forearm.AddComponent<ConfigurableJoint>();
@@ -106,6 +109,7 @@ public sealed class PhysicsSandbox : ISandbox
             var link = new GameObject($"Link {i}");
             link.Transform.Position = new Vector3(3f, 6f - 0.5f * i, 0f);
             link.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.45f, 0.15f);
+            SandboxStage.Show(link, i == 2 ? new Color(0.9f, 0.25f, 0.2f) : new Color(0.75f, 0.75f, 0.8f));
             var body = link.AddComponent<Rigidbody>();
             var joint = link.AddComponent<ConfigurableJoint>();
             joint.ConnectedBody = previous;
@@ -130,6 +134,12 @@ public sealed class PhysicsSandbox : ISandbox
         var box = zone.AddComponent<BoxCollider>();
         box.Size = new Vector3(3f, 1f, 3f);
         box.IsTrigger = true;
+
+        // A plate marks the zone's floor; the zone itself stays see-through so the balls show.
+        var plate = new GameObject("Zone floor", zone.Transform);
+        plate.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        plate.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(new Vector3(3f, 0.04f, 3f), "Zone floor");
+        plate.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Zone floor") { Color = new Color(0.2f, 0.8f, 0.85f) };
         return zone.AddComponent<TriggerCounter>();
     }
 
@@ -179,6 +189,7 @@ public sealed class PhysicsSandbox : ISandbox
                 var ball = new GameObject($"Ball {_balls}");
                 ball.Transform.Position = new Vector3(8f + (_balls - 2) * 0.4f, 6f, 0f);
                 ball.AddComponent<SphereCollider>().Radius = 0.2f;
+                SandboxStage.Show(ball, new Color(0.95f, 0.85f, 0.2f));
                 ball.AddComponent<Rigidbody>();
                 _balls++;
             }

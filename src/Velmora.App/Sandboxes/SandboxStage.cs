@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavrik;
 using Velmora.Engine;
 
 namespace Velmora.App.Sandboxes;
@@ -34,5 +35,26 @@ public static class SandboxStage
         go.Transform.Position = position;
         go.Transform.LookAt(lookAt);
         return camera;
+    }
+
+    /// <summary>Gives an object whose shape is only a box or sphere collider a matching lit look.</summary>
+    public static void Show(GameObject target, Color color)
+    {
+        Mesh mesh;
+        if (target.GetComponent<BoxCollider>() is { } box)
+        {
+            mesh = PrimitiveMeshes.Box(box.Size, target.Name);
+        }
+        else if (target.GetComponent<SphereCollider>() is { } sphere)
+        {
+            mesh = CapsuleRenderer.BuildMesh(sphere.Radius, 2f * sphere.Radius, CapsuleRenderer.Axis.Y, Vector3.Zero, 12);
+        }
+        else
+        {
+            return;
+        }
+
+        target.AddComponent<MeshFilter>().SharedMesh = mesh;
+        target.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, target.Name) { Color = color };
     }
 }
