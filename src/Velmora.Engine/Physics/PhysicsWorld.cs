@@ -363,7 +363,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         // Cheapest test first: most overlapping pairs are resting or kinematic chunks.
         var (bodyA, bodyB) = (a.RigidBody, b.RigidBody);
-        if (bodyA == bodyB || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
+        if (bodyA == bodyB || !EitherDynamic(bodyA, bodyB))
         {
             return false;
         }
@@ -377,16 +377,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return false;
         }
 
-        return BodiesMayTouch(bodyA, bodyB);
+        return GroupAndJointAllow(bodyA, bodyB);
     }
 
-    private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB)
-    {
-        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)
-        {
-            return false;
-        }
+    private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB) => EitherDynamic(bodyA, bodyB) && GroupAndJointAllow(bodyA, bodyB);
 
+    private static bool EitherDynamic(RigidBody bodyA, RigidBody bodyB) =>
+        bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+
+    private bool GroupAndJointAllow(RigidBody bodyA, RigidBody bodyB)
+    {
         var groupA = (bodyA.Tag as PhysicsBody)?.CollisionGroup ?? 0;
         if (groupA != 0 && groupA == ((bodyB.Tag as PhysicsBody)?.CollisionGroup ?? 0))
         {
