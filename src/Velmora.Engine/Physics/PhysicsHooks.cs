@@ -34,8 +34,11 @@ internal static class PhysicsHooks
             return false;
         }
 
-        foreach (var component in gameObject.Components)
+        // Indexed: a foreach over the read-only list would box its enumerator on every contact.
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if ((For(component.GetType()) & hooks) != 0 && component.IsActiveAndEnabled)
             {
                 return true;
@@ -144,8 +147,10 @@ internal static class PhysicsHooks
             return scratch;
         }
 
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if ((For(component.GetType()) & hook) != 0)
             {
                 scratch.Add(component);

@@ -361,6 +361,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
 
+        // Cheapest test first: most overlapping pairs are resting or kinematic chunks.
+        var (bodyA, bodyB) = (a.RigidBody, b.RigidBody);
+        if (bodyA == bodyB || !EitherDynamic(bodyA, bodyB))
+        {
+            return false;
+        }
+
         // Layers that ignore each other are left out here, before the narrow phase: trigger volumes
         // and stacks of chunks overlap many shapes they must never test. The narrow phase checks layers
         // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
@@ -370,16 +377,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return false;
         }
 
-        return a.RigidBody != b.RigidBody && BodiesMayTouch(a.RigidBody, b.RigidBody);
+        return GroupAndJointAllow(bodyA, bodyB);
     }
 
-    private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB)
-    {
-        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)
-        {
-            return false;
-        }
+    private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB) => EitherDynamic(bodyA, bodyB) && GroupAndJointAllow(bodyA, bodyB);
 
+    private static bool EitherDynamic(RigidBody bodyA, RigidBody bodyB) =>
+        bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+
+    private bool GroupAndJointAllow(RigidBody bodyA, RigidBody bodyB)
+    {
         var groupA = (bodyA.Tag as PhysicsBody)?.CollisionGroup ?? 0;
         if (groupA != 0 && groupA == ((bodyB.Tag as PhysicsBody)?.CollisionGroup ?? 0))
         {

@@ -289,7 +289,23 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, rotate, translate, written out: the same numbers as multiplying the three matrices,
+        // without two full products per refresh (thousands of chunks refresh every step).
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        if (_localScale != Vector3.One)
+        {
+            local.M11 *= _localScale.X;
+            local.M12 *= _localScale.X;
+            local.M13 *= _localScale.X;
+            local.M21 *= _localScale.Y;
+            local.M22 *= _localScale.Y;
+            local.M23 *= _localScale.Y;
+            local.M31 *= _localScale.Z;
+            local.M32 *= _localScale.Z;
+            local.M33 *= _localScale.Z;
+        }
+
+        local.Translation = _localPosition;
         if (Parent is null)
         {
             _localToWorld = local;
