@@ -27,11 +27,7 @@ public sealed class FightersSandbox : ISandbox
 
     public void Build(SandboxContext context)
     {
-        ServiceLocator.Clear();
-        var clock = new GameObject("StepClock").AddComponent<StepClock>();
-        PhysicsWorld.For(context.Scene);
-        context.Scene.AddFixedStepSystem(clock);
-        ServiceLocator.Register(new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>(), allowOverride: true);
+        var clock = SandboxStage.PhysicsScene(context.Scene);
 
         BuildStage();
         _director = new GameObject("FightDirector").AddComponent<Director>();

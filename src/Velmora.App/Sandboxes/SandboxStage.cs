@@ -1,5 +1,7 @@
 using System.Numerics;
+using Game;
 using Tavrik;
+using Utilities;
 using Velmora.Engine;
 
 namespace Velmora.App.Sandboxes;
@@ -7,6 +9,20 @@ namespace Velmora.App.Sandboxes;
 /// <summary>The pieces every sandbox stage starts from: a sun, a solid floor with its look, a main camera.</summary>
 public static class SandboxStage
 {
+    /// <summary>
+    /// A fresh registry with the scene's physics world and its physics root (where loose chunks go), and a
+    /// clock that times each physics step for the result line.
+    /// </summary>
+    public static StepClock PhysicsScene(Scene scene)
+    {
+        ServiceLocator.Clear();
+        var clock = new GameObject("StepClock").AddComponent<StepClock>();
+        PhysicsWorld.For(scene);
+        scene.AddFixedStepSystem(clock);
+        ServiceLocator.Register(new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>(), allowOverride: true);
+        return clock;
+    }
+
     public static Light Sun(Vector3 eulerAngles)
     {
         var light = new GameObject("Sun").AddComponent<Light>();

@@ -25,13 +25,7 @@ public sealed class VoxelSandbox : ISandbox
 
     public void Build(SandboxContext context)
     {
-        ServiceLocator.Clear();
-        var clock = new GameObject("StepClock").AddComponent<StepClock>();
-        PhysicsWorld.For(context.Scene);
-        context.Scene.AddFixedStepSystem(clock);
-
-        var physicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
-        ServiceLocator.Register(physicsRoot, allowOverride: true);
+        var clock = SandboxStage.PhysicsScene(context.Scene);
 
         BuildStage();
         _director = new GameObject("VoxelDirector").AddComponent<Director>();
