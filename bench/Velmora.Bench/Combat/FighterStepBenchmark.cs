@@ -10,6 +10,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using MeshVoxelization;
 using Utilities;
+using Velmora.Bench.Physics;
 using Velmora.Engine;
 
 namespace Velmora.Bench.Combat;
@@ -60,8 +61,8 @@ public class FighterStepBenchmark
 
         _host.Scene.AddFixedStepSystem(new Driver(this));
         _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolverIterations = engine.SolverIterations };
-        _raw.DynamicTree.Filter = RawPairFilter;
-        _raw.NarrowPhaseFilter = new DiscardKinematicContacts();
+        _raw.DynamicTree.Filter = RawWorldRules.PairFilter;
+        _raw.NarrowPhaseFilter = new RawWorldRules.DiscardKinematicContacts();
         var rawGround = _raw.CreateRigidBody();
         rawGround.AddShape(new BoxShape(80f, 1f, 80f));
         rawGround.Position = new JVector(0f, -0.5f, 0f);
@@ -221,29 +222,5 @@ public class FighterStepBenchmark
                 chunk.AngularVelocity = bone.AngularVelocity;
             }
         }
-    }
-
-    // The same pair rules the engine applies: no pairs without a dynamic body, none inside a group.
-    private static bool RawPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
-        {
-            return true;
-        }
-
-        var (ba, bb) = (sa.RigidBody, sb.RigidBody);
-        if (ba == bb || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
-        {
-            return false;
-        }
-
-        return ba.Tag is not int group || !group.Equals(bb.Tag);
-    }
-
-    private sealed class DiscardKinematicContacts : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            shapeA.RigidBody.MotionType == MotionType.Dynamic && shapeB.RigidBody.MotionType == MotionType.Dynamic ||
-            shapeA.RigidBody.MotionType == MotionType.Static || shapeB.RigidBody.MotionType == MotionType.Static;
     }
 }

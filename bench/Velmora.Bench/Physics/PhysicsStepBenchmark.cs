@@ -52,7 +52,7 @@ public class PhysicsStepBenchmark
         _engine.World.AllowDeactivation = false;
         _engine.MultiThreaded = MultiThreaded;
         _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false };
-        _raw.DynamicTree.Filter = RawPairFilter;
+        _raw.DynamicTree.Filter = RawWorldRules.PairFilter;
         if (Scenario == "Ragdolls")
         {
             BuildEngineChains();
@@ -206,7 +206,7 @@ public class PhysicsStepBenchmark
             }
         }
 
-        raw.NarrowPhaseFilter = new DiscardKinematicContacts();
+        raw.NarrowPhaseFilter = new RawWorldRules.DiscardKinematicContacts();
     }
 
     private void BuildEngineBoxes()
@@ -237,29 +237,5 @@ public class PhysicsStepBenchmark
             box.Position = BoxPosition(i);
             box.SetMassInertia(1f);
         }
-    }
-
-    // The same pair rules the engine applies: no pairs without a dynamic body, none inside a group.
-    private static bool RawPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
-        {
-            return true;
-        }
-
-        var (ba, bb) = (sa.RigidBody, sb.RigidBody);
-        if (ba == bb || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic))
-        {
-            return false;
-        }
-
-        return ba.Tag is not int group || !group.Equals(bb.Tag);
-    }
-
-    private sealed class DiscardKinematicContacts : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            shapeA.RigidBody.MotionType == MotionType.Dynamic && shapeB.RigidBody.MotionType == MotionType.Dynamic ||
-            shapeA.RigidBody.MotionType == MotionType.Static || shapeB.RigidBody.MotionType == MotionType.Static;
     }
 }
