@@ -6,8 +6,12 @@ public sealed class Display
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>Pixels per inch of a common desktop monitor.</summary>
+    public const float DefaultDpi = 96f;
+
     private int _width = DefaultWidth;
     private int _height = DefaultHeight;
+    private float _dpi = DefaultDpi;
 
     public int Width
     {
@@ -21,6 +25,13 @@ public sealed class Display
         set => _height = Math.Max(1, value);
     }
 
+    /// <summary>Pixels per inch of the physical screen.</summary>
+    public float Dpi
+    {
+        get => _dpi;
+        set => _dpi = float.IsFinite(value) && value > 0f ? value : DefaultDpi;
+    }
+
     public float Aspect => (float)_width / _height;
 }
 
@@ -31,4 +42,5 @@ public static class Screen
 
     public static int Width => Display.Width;
     public static int Height => Display.Height;
+    public static float Dpi => Display.Dpi;
 }
