@@ -87,10 +87,12 @@ public sealed class WindowHost : IDisposable
         var scene = loop.Scene;
         var display = scene.Service<Display>();
         var state = InputState.Of(scene);
+        var platform = new RaylibPlatform(scene, _options.Offline);
         void ReadInput()
         {
             display.Width = Raylib_cs.Raylib.GetScreenWidth();
             display.Height = Raylib_cs.Raylib.GetScreenHeight();
+            platform.Read();
             _input.Read(state, display.Height);
         }
 

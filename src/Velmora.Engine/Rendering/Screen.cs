@@ -6,12 +6,11 @@ public sealed class Display
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    /// <summary>Pixels per inch of a common desktop monitor.</summary>
+    /// <summary>A desktop monitor at scale 1.</summary>
     public const float DefaultDpi = 96f;
 
     private int _width = DefaultWidth;
     private int _height = DefaultHeight;
-    private float _dpi = DefaultDpi;
 
     public int Width
     {
@@ -25,14 +24,10 @@ public sealed class Display
         set => _height = Math.Max(1, value);
     }
 
-    /// <summary>Pixels per inch of the physical screen.</summary>
-    public float Dpi
-    {
-        get => _dpi;
-        set => _dpi = float.IsFinite(value) && value > 0f ? value : DefaultDpi;
-    }
-
     public float Aspect => (float)_width / _height;
+
+    /// <summary>Pixels per inch of the monitor the surface is on; the window host reads it, headless runs set it.</summary>
+    public float Dpi { get; set; } = DefaultDpi;
 }
 
 /// <summary>Static view of the current scene's display, the way game code reads the screen size.</summary>

@@ -9,7 +9,6 @@ public sealed class PlatformSdks
     public IAdMediationSdk? Ads { get; set; }
     public IAnalyticsSdk? Analytics { get; set; }
     public IAttributionSdk? Attribution { get; set; }
-    public INetworkReachability Reachability { get; set; } = AlwaysReachable.Instance;
 
     /// <summary>The current scene's services.</summary>
     public static PlatformSdks Current => Scene.Current.Service<PlatformSdks>();
