@@ -21,6 +21,9 @@ internal sealed class ContactEvents
 
     public void Dispatch()
     {
+        // Multithreaded steps record pairs in whatever order the workers met them: sort so that
+        // handlers run in the same order every run (beginnings before ends, as within a step).
+        _pending.Sort(InStepOrder);
         for (var i = 0; i < _pending.Count; i++)
         {
             var pending = _pending[i];
@@ -42,6 +45,17 @@ internal sealed class ContactEvents
     }
 
     private static bool IsAttached(Collider collider) => !collider.IsDestroyed && collider.Body is not null;
+
+    private static readonly Comparison<Pending> InStepOrder = static (a, b) =>
+    {
+        if (a.Began != b.Began)
+        {
+            return a.Began ? -1 : 1;
+        }
+
+        var first = a.First.Id.CompareTo(b.First.Id);
+        return first != 0 ? first : a.Second.Id.CompareTo(b.Second.Id);
+    };
 
     private static void Deliver(in Pending pending, PhysicsHooks.Hook hook, bool toFirst)
     {

@@ -38,7 +38,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _scene = scene;
         Array.Fill(_layerCollides, uint.MaxValue);
-        World = new World { SubstepCount = SubstepCount };
+        // Same seed, same run: the deterministic solver orders contacts and constraints by key, so a
+        // multithreaded step gives the same numbers every time.
+        World = new World { SubstepCount = SubstepCount, SolveMode = SolveMode.Deterministic };
         Contacts = new ContactEvents(this);
         Triggers = new TriggerTracker(this);
         World.NarrowPhaseFilter = Triggers;
@@ -53,10 +55,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal ContactEvents Contacts { get; }
     internal TriggerTracker Triggers { get; }
 
-    /// <summary>Step on the library's worker threads (the default); off gives the same result every run.</summary>
+    /// <summary>Step on the library's worker threads (the default); the result is the same either way while <see cref="Deterministic"/>.</summary>
     public bool MultiThreaded { get; set; } = true;
 
-    /// <summary>Solve in a repeatable order even when multithreaded (slower).</summary>
+    /// <summary>Solve in a repeatable order even when multithreaded (the default; off is faster but varies between runs).</summary>
     public bool Deterministic
     {
         get => World.SolveMode == SolveMode.Deterministic;
