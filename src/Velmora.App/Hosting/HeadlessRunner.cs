@@ -26,6 +26,7 @@ public static class HeadlessRunner
         // Closing a store drops what was not saved: a finished run keeps what it wrote.
         store?.Save();
         var result = RunResult.FromLoop(host.Scene);
+        RunResult.AddMeter(result, host.Loop.Meter, drawn: false);
         sandbox.AddResults(result);
         output.WriteLine(RunResult.Format(result));
         return 0;

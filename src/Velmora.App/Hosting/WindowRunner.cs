@@ -51,6 +51,7 @@ public static class WindowRunner
             result["batch_rebuilds"] = stats.TotalBatchRebuilds;
             result["frame_ms_median"] = Math.Round(Percentile(host.FrameMilliseconds, 0.5), 3);
             result["frame_ms_p95"] = Math.Round(Percentile(host.FrameMilliseconds, 0.95), 3);
+            RunResult.AddMeter(result, loop.Meter, drawn: true);
             sandbox.AddResults(result);
             output.WriteLine(RunResult.Format(result));
             return 0;
