@@ -4,6 +4,7 @@ using Velmora.StoreProbe;
 
 // write <path> <string|int|float> <key> <value>   set one value, save, exit
 // loop <path> <key>                              save two long values in turn until killed
+// open <path> <key>                              print the value read, try to store a new one, say whether it was
 Log.Console = Console.Error;
 switch (args)
 {
@@ -46,12 +47,23 @@ switch (args)
             }
         }
 
+    case ["open", var path, var key]:
+        using (var store = new SqliteKeyValueStore(path))
+        {
+            Console.WriteLine("value " + store.GetString(key, "<default>"));
+            store.SetString(key, "new");
+            store.Save();
+            Console.WriteLine(store.HasUnsavedChanges ? "not stored: " + store.SaveProblem : "stored");
+        }
+
+        return 0;
+
     default:
         return Usage();
 }
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: write <path> <string|int|float> <key> <value> | loop <path> <key>");
+    Console.Error.WriteLine("usage: write <path> <string|int|float> <key> <value> | loop <path> <key> | open <path> <key>");
     return 2;
 }

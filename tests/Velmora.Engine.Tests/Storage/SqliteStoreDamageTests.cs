@@ -71,6 +71,34 @@ public sealed class SqliteStoreDamageTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_damaged_store_in_a_read_only_folder_opens_as_defaults_with_a_warning_and_is_left_as_it_was()
+    {
+        var folder = Path.Combine(_folder.Path, "read-only");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, SettingsLocation.FileName);
+        File.WriteAllText(path, "not a database");
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            var (exitCode, output, errors) = StoreProbe.RunUnprivileged("open", path, "k");
+
+            Assert.True(exitCode == 0, errors);
+            Assert.Contains("value <default>", output);
+            Assert.Contains("not stored: ", output);
+            Assert.Contains("cannot be moved aside", errors);
+            Assert.Contains("playing with default settings", errors);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        Assert.Equal("not a database", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(folder));
+    }
+
+    [Fact]
     public void A_writer_killed_while_saving_leaves_one_whole_value()
     {
         string[] whole = [LoopValues.First, LoopValues.Second];
