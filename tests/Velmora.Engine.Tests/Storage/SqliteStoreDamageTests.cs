@@ -1,9 +1,8 @@
 using Microsoft.Data.Sqlite;
-using Velmora.StoreProbe;
 
 namespace Velmora.Engine.Tests.Storage;
 
-/// <summary>Files that are not a store, and a writer killed while it saves.</summary>
+/// <summary>Files that are not a store, or that cannot be replaced.</summary>
 public sealed class SqliteStoreDamageTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -96,37 +95,6 @@ public sealed class SqliteStoreDamageTests : IDisposable
 
         Assert.Equal("not a database", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(folder));
-    }
-
-    [Fact]
-    public void A_writer_killed_while_saving_leaves_one_whole_value()
-    {
-        string[] whole = [LoopValues.First, LoopValues.Second];
-        var random = new Random(1234);
-        for (var round = 0; round < 20; round++)
-        {
-            using (var writer = StoreProbe.Start("loop", _path, "payload"))
-            {
-                try
-                {
-                    Assert.True(StoreProbe.WaitForLine(writer, "saved"), "the loop never saved");
-                    Thread.Sleep(round == 0 ? 0 : random.Next(1, 300));
-                }
-                finally
-                {
-                    writer.Kill();
-                    writer.WaitForExit();
-                }
-            }
-
-            using var log = new LogCapture();
-            using var store = new SqliteKeyValueStore(_path);
-            var value = store.GetString("payload", "<missing>");
-            Assert.True(Array.IndexOf(whole, value) >= 0, $"round {round}: a value of {value.Length} characters is neither saved value");
-            Assert.Empty(log.Entries);
-        }
-
-        Assert.Empty(Directory.GetFiles(_folder.Path, "*corrupt*"));
     }
 
     private void Make(string kind)

@@ -84,25 +84,4 @@ public static class StoreProbe
 
         Assert.True(process.ExitCode == 0, $"store probe {string.Join(' ', args)} exited {process.ExitCode}: {stdout.Result}{stderr.Result}");
     }
-
-    /// <summary>Waits for the probe to print <paramref name="line"/>; false if it ends or goes quiet first.</summary>
-    public static bool WaitForLine(Process process, string line)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            var read = process.StandardOutput.ReadLineAsync();
-            if (!read.Wait(deadline - DateTime.UtcNow) || read.Result is null)
-            {
-                return false;
-            }
-
-            if (read.Result == line)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 }
