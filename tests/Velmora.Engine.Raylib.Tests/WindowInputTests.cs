@@ -10,7 +10,7 @@ public class WindowInputTests
     public void AnXdotoolDragReachesTheInputControllerWithItsPixelDeltas()
     {
         // Escape ends the run once the drag is done; the seconds are only a backstop.
-        using var app = AppProcess.Start(null, "--scene", "render", "--seconds", "90");
+        using var app = AppProcess.Start(null, "--scene", "render", "--seconds", "90", "--verbose");
         var window = Xdotool.FindGameWindow();
         Assert.NotEmpty(window);
 
