@@ -46,7 +46,7 @@ public sealed class LocalSdks : IDisposable
         return sdks;
     }
 
-    /// <summary>Writes what is left and closes the event store.</summary>
+    /// <summary>Writes what is left and closes the event store (also when the scene is disposed).</summary>
     public void Dispose() => Events.Dispose();
 
     private void RecordSession(Scene scene)
@@ -77,5 +77,8 @@ public sealed class LocalSdks : IDisposable
             sdks.Attribution.Tick(dt);
             sdks.Events.EndFrame();
         }
+
+        // The scene goes with its run: what the services wrote reaches the file.
+        protected internal override void OnDestroy() => Sdks?.Dispose();
     }
 }

@@ -42,6 +42,7 @@ public static class GameScene
             sound.assetRootPath = GameSoundNames.Folder;
             var registry = new GameObject("ServiceLocator").AddComponent<ServiceLocator>();
             var system = new GameObject("SystemService").AddComponent<SystemService>();
+            new GameObject("ScalabilityAdWrapperLauncher").AddComponent<ScalabilityAdWrapperLauncher>();
 
             var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
             levelManager._levelRoot = new GameObject("LevelRoot").Transform;

@@ -113,6 +113,7 @@ public sealed class EventStore : IDisposable
     }
 
     /// <summary>Every row of the store at <paramref name="path"/>, in the order they were written.</summary>
+    /// <exception cref="IOException">The file is not an event store or cannot be read.</exception>
     public static IReadOnlyList<EventRow> ReadAll(string path)
     {
         var rows = new List<EventRow>();
@@ -121,6 +122,20 @@ public sealed class EventStore : IDisposable
             return rows;
         }
 
+        try
+        {
+            ReadInto(path, rows);
+        }
+        catch (SqliteException exception)
+        {
+            throw new IOException($"Cannot read the event store {path}: {exception.Message}", exception);
+        }
+
+        return rows;
+    }
+
+    private static void ReadInto(string path, List<EventRow> rows)
+    {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -135,8 +150,6 @@ public sealed class EventStore : IDisposable
         {
             rows.Add(new EventRow(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5)));
         }
-
-        return rows;
     }
 
     private void ReportWriterState()
