@@ -12,7 +12,6 @@ public sealed class Vibrator
     private const double minInterval = 0.125;
 
     private readonly Clock _clock;
-    private readonly long[] androidWeak3Pattern = new long[6];
     private double lastFireTime = double.MinValue;
 
     private Vibrator(Scene scene)
@@ -45,9 +44,6 @@ public sealed class Vibrator
     public bool IosHasOldVibrator { get; set; }
 
     public Action<Exception>? OnError { get; set; }
-
-    /// <summary>Reserved for a three-pulse pattern; not played by any request yet.</summary>
-    public IReadOnlyList<long> AndroidWeak3Pattern => androidWeak3Pattern;
 
     public void VibrateWeak() => Fire(AndroidWeakDuration);
 
