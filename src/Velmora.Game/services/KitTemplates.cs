@@ -30,6 +30,7 @@ public static class KitTemplates
     private static object? Provide(string path) => path switch
     {
         GdprDialog.TemplatePath => GdprDialog.CreateTemplate(),
+        NoConnectionWindow.TemplatePath => NoConnectionWindow.CreateTemplate(),
         _ => null,
     };
 }
