@@ -20,6 +20,9 @@ public sealed record WindowOptions
     /// <summary>Report no internet whatever the network interfaces say.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The pointer is played by a script, not read from the mouse.</summary>
+    public bool ScriptedPointer { get; init; }
+
     /// <summary>Save the last frame here as PNG.</summary>
     public string? ScreenshotPath { get; init; }
 }
