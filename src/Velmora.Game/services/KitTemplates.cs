@@ -31,6 +31,7 @@ public static class KitTemplates
     {
         GdprDialog.TemplatePath => GdprDialog.CreateTemplate(),
         NoConnectionWindow.TemplatePath => NoConnectionWindow.CreateTemplate(),
+        FpsView.TemplatePath => FpsView.CreateTemplate(),
         _ => null,
     };
 }
