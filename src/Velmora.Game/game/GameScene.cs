@@ -68,6 +68,7 @@ public static class GameScene
             audio._main = main;
             audio._sound = sound;
             GameHud.Build(main);
+            KitCanvas.Build(system, main);
         }
 
         return main;
