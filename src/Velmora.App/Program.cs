@@ -12,6 +12,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [Report.ReportCommand.Name, .. var reportArgs])
+        {
+            return Report.ReportCommand.Run(reportArgs, Console.Out, Console.Error);
+        }
+
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {

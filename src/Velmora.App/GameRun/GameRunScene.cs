@@ -28,6 +28,7 @@ public sealed class GameRunScene : ISandbox
         _levelLimit = context.Options.Levels;
         _clock = new GameObject("StepClock").AddComponent<StepClock>();
         context.Scene.AddFixedStepSystem(_clock);
+        InstallLocalServices(context);
         _main = GameScene.Build(context.Scene, new GameSceneOptions { StartLevelIndex = context.Options.Level - 1 });
         _main.OnLevelResult += _results.Add;
         if (!context.Headless)
@@ -38,6 +39,15 @@ public sealed class GameRunScene : ISandbox
         if (context.Autoplay)
         {
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>().Initialize(_main, new ScriptedInput(context.Loop));
+        }
+    }
+
+    /// <summary>The desktop's ad network, analytics and attribution, with the event store beside the stored settings.</summary>
+    private static void InstallLocalServices(SandboxContext context)
+    {
+        if (context.Scene.Store is SqliteKeyValueStore settings)
+        {
+            LocalSdks.Install(context.Scene, Path.GetDirectoryName(settings.FilePath)!, context.Options.Seed, adsCloseByThemselves: context.Headless || context.Autoplay);
         }
     }
 

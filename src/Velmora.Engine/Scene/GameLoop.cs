@@ -2,7 +2,7 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// One frame, in order: input → physics steps (per-step hooks, systems such as physics, clock) →
-/// per-frame hooks → sequences → late-frame hooks → draw → end-of-frame destruction. Hosts call
+/// per-frame hooks → work posted from other threads → sequences → late-frame hooks → draw → end-of-frame destruction. Hosts call
 /// <see cref="RunFrame"/> with the real time the frame took.
 /// </summary>
 public sealed class GameLoop
@@ -77,6 +77,7 @@ public sealed class GameLoop
 
         scene.RunPendingStarts();
         scene.RunUpdates();
+        scene.Service<MainThreadQueue>().RunPending();
         scene.Sequences.ResumeAll();
         scene.RunLateUpdates();
         if (Draw is { } draw)

@@ -212,7 +212,7 @@ public sealed class Main : Component
 
     private void StartLevel()
     {
-        _systemService.OnLevelStart(true);
+        _systemService.OnLevelStart(true, _levelManager.CurrentLevelIndex + 1);
         _levelStartTime = Time.FixedTime;
         _levelManager.CurrentLevel?.StartLevel();
     }
