@@ -42,6 +42,7 @@ public static class GameScene
             sound.assetRootPath = GameSoundNames.Folder;
             var registry = new GameObject("ServiceLocator").AddComponent<ServiceLocator>();
             var system = new GameObject("SystemService").AddComponent<SystemService>();
+            system.soundManager = sound;
             new GameObject("ScalabilityAdWrapperLauncher").AddComponent<ScalabilityAdWrapperLauncher>();
 
             var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();

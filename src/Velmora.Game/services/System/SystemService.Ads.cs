@@ -23,6 +23,11 @@ public sealed partial class SystemService
     /// </summary>
     public IEnumerator CoShowInterstitial()
     {
+        if (noConnectionWindow is not null)
+        {
+            yield return noConnectionWindow.CoTryShow();
+        }
+
         if (saveData is { reviewRequested: false } && saveData.totalPlayTime >= reviewRequestTimeInSeconds)
         {
             Log.Message("StoreReview: " + saveData.totalPlayTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + " >= " + reviewRequestTimeInSeconds);

@@ -5,19 +5,24 @@ namespace Tavrik.HyperCasual;
 
 public sealed partial class SystemService
 {
-    public const string GdprDialogPath = "Tavrik/Prefabs/GdprDialog";
-
-    /// <summary>Asks for consent with the dialog template, when there is one.</summary>
+    /// <summary>Asks for consent with the dialog template; without the template there is no dialog and no consent is reported.</summary>
     private IEnumerator CoShowGdprDialog()
     {
-        if (!Resources.Exists(GdprDialogPath))
+        if (!Resources.Exists(GdprDialog.TemplatePath) || Resources.Load<Template>(GdprDialog.TemplatePath) is not { } template)
         {
             yield break;
         }
+
+        var dialog = template.Instantiate<GdprDialog>(canvasTransform);
+        dialog.ShowBlackScreen();
+        yield return dialog.CoShow();
+        GameObject.Destroy(dialog.GameObject);
+
+        var ads = adService?.Sdk;
+        ads?.SetHasUserConsent(true);
+        analyticsSdk?.AddEvent("tk_gdpr_accept", []);
+        Log.Message("Accept Gdpr: " + (ads?.HasUserConsent ?? false));
     }
 
-    private IEnumerator CoRequestReview()
-    {
-        yield break;
-    }
+    private static IEnumerator CoRequestReview() => StoreReview.CoRequestReview();
 }

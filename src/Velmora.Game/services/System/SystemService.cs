@@ -15,6 +15,7 @@ public sealed partial class SystemService : Component
     internal int reviewRequestTimeInSeconds = 2400;
     internal ResolutionSettings resolutionSettings = new();
     internal AdService? adService;
+    internal SoundManager? soundManager;
 
     private SaveData? saveData;
     private AnalyticsSdkWrapper? analyticsSdk;
@@ -30,6 +31,8 @@ public sealed partial class SystemService : Component
     private float physicalDpi;
 
     public AnalyticsSdkWrapper? AnalyticsSdk => analyticsSdk;
+
+    public SoundManager? SoundManager => soundManager;
 
     /// <summary>Seconds of play while no ad was showing, over the whole install.</summary>
     public double TotalPlayTime => saveData?.totalPlayTime ?? 0d;
@@ -96,6 +99,7 @@ public sealed partial class SystemService : Component
         }
 
         adService?.ManualUpdate();
+        noConnectionWindow?.ManualUpdate(Time.DeltaTime);
         analyticsSdk?.ManualUpdate();
         ReportAttribution();
     }

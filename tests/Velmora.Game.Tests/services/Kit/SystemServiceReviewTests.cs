@@ -19,8 +19,8 @@ public class SystemServiceReviewTests
         ads.Ready.Add(Keys.Interstitial);
         fixture.Host.RunSeconds(1.2f);
 
-        fixture.Service.StartSequence(fixture.Service.CoShowInterstitial());
-        fixture.Host.RunFrames(1);
+        var first = fixture.Service.StartSequence(fixture.Service.CoShowInterstitial());
+        fixture.Host.RunUntil(() => !first.IsRunning || fixture.Service.AdPlaying, 600);
         Assert.Equal(review, fixture.Analytics.Names.Contains("tk_store_review"));
         Assert.Equal(review ? 0 : 1, ads.Calls.Count(c => c == "show interstitial"));
         Assert.Equal(review, fixture.Service.Record!.reviewRequested);
