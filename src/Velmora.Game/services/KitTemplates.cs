@@ -32,6 +32,7 @@ public static class KitTemplates
         GdprDialog.TemplatePath => GdprDialog.CreateTemplate(),
         NoConnectionWindow.TemplatePath => NoConnectionWindow.CreateTemplate(),
         FpsView.TemplatePath => FpsView.CreateTemplate(),
+        Tavrik.HyperCasual.CpiTestKitLauncher.TemplatePath => Tavrik.HyperCasual.CpiTestKitLauncher.CreateTemplate(),
         _ => null,
     };
 }
