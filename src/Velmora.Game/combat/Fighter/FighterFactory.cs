@@ -52,7 +52,7 @@ public static class FighterFactory
 
         var animated = new GameObject("AnimatedSkeleton", characterObject.Transform);
         var animator = AnimatedSkeletonBuilder.Build(animated, bones);
-        var joints = PhysicalSkeletonBuilder.Build(mesh.GameObject, bones, animator, group, data.RootJoint, data.ChildJoints, data.DriveDamper, data.RootDriveDamper);
+        var joints = PhysicalSkeletonBuilder.Build(mesh.GameObject, bones, animator, group, data.RootJoint, data.ChildJoints, data.DriveDamper, data.RootDriveDamper, data.FootMaterial);
         ActiveRagdollJoint Joint(HumanBodyBones bone) => joints.Single(j => j.Name == bone.ToString());
 
         var controller = body.AddComponent<ActiveRagdollController>();
@@ -68,6 +68,14 @@ public static class FighterFactory
 
         var parts = mesh.DestructibleVoxelPartsAttributes;
         parts.LayerId = FighterLayers.Chunk;
+        foreach (var part in mesh.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true))
+        {
+            if (part.Collider is { } chunk)
+            {
+                chunk.Material = data.DebrisMaterial;
+            }
+        }
+
         Override(parts, data.Parts);
         Override(mesh.DestructibleVoxelSkinnedMeshAttributes, data.Mesh);
         Override(mesh.DestructibleVoxelBoneAttributes, data.Bones);
