@@ -28,6 +28,12 @@ public static class FighterFactory
         HumanBodyBones.LeftFoot, HumanBodyBones.RightFoot,
     };
 
+    /// <summary>The bones the fighter's builders and controllers find by role.</summary>
+    private static readonly HumanBodyBones[] RequiredBones = LookBones.Concat(new[]
+    {
+        HumanBodyBones.Spine, HumanBodyBones.LeftUpperArm, HumanBodyBones.RightUpperArm, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg,
+    }).ToArray();
+
     private static int _lastCollisionGroup;
 
     public static Template CreateTemplate(string name, FighterTemplateData data) => new(name, root => Build(root, data));
@@ -43,12 +49,20 @@ public static class FighterFactory
 
         var group = System.Threading.Interlocked.Increment(ref _lastCollisionGroup);
         var characterObject = new GameObject("Character", root.Transform);
+        // The body is built upright in world axes; which way it faces is the root joint's drive.
+        characterObject.Transform.Rotation = Quaternion.Identity;
         var character = characterObject.AddComponent<Character>();
         var body = new GameObject("Body", characterObject.Transform);
-        var mesh = DestructibleVoxelMesh.InstantiateMesh(data.Body, body.Transform) as DestructibleVoxelSkinnedMesh
-            ?? throw new InvalidOperationException($"[FighterFactory] no skinned body '{data.Body}'");
+        var bodyFile = DestructibleVoxelMeshResources.PathOf(data.Body);
+        var mesh = DestructibleVoxelMesh.InstantiateMesh(data.Body, body.Transform) switch
+        {
+            DestructibleVoxelSkinnedMesh skinned => skinned,
+            null => throw new ContentException(bodyFile, "file", "is missing"),
+            _ => throw new ContentException(bodyFile, "kind", "is a static body; a fighter wears a skinned one"),
+        };
         mesh.GameObject.Name = "Mesh";
         var bones = ReadBones(mesh);
+        CheckHumanoid(bodyFile, bones);
 
         var animated = new GameObject("AnimatedSkeleton", characterObject.Transform);
         var animator = AnimatedSkeletonBuilder.Build(animated, bones);
@@ -125,6 +139,35 @@ public static class FighterFactory
         return character;
     }
 
+    /// <summary>
+    /// The builders look bones up by role and by name: a body missing one, or naming two bones alike,
+    /// would fail deep inside them. Say which bone instead.
+    /// </summary>
+    private static void CheckHumanoid(string bodyFile, IReadOnlyList<RagdollBone> bones)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var bone in bones)
+        {
+            if (!names.Add(bone.Name))
+            {
+                throw new ContentException(bodyFile, "bone " + bone.Name, "two bones have this name");
+            }
+
+            if (bone.HumanBone is { } human && human.ToString() != bone.Name)
+            {
+                throw new ContentException(bodyFile, "bone " + bone.Name, $"has the role {human}; a fighter's bones are named after their roles");
+            }
+        }
+
+        foreach (var required in RequiredBones)
+        {
+            if (!bones.Any(b => b.HumanBone == required))
+            {
+                throw new ContentException(bodyFile, "bones", $"no {required} bone; a fighter needs {string.Join(", ", RequiredBones)}");
+            }
+        }
+    }
+
     /// <summary>The skeleton of a baked body: its bones in tree order, each with the box its chunks fill.</summary>
     public static List<RagdollBone> ReadBones(DestructibleVoxelSkinnedMesh mesh)
     {
@@ -184,7 +227,7 @@ public static class FighterFactory
         return range.AddComponent<CollisionEventHandlersBroadcast>();
     }
 
-    private static void Override(object target, System.Text.Json.Nodes.JsonObject overrides)
+    internal static void Override(object target, System.Text.Json.Nodes.JsonObject overrides)
     {
         if (overrides.Count == 0)
         {
