@@ -73,9 +73,12 @@ internal sealed class PhysicsBody
 
     public Quaternion Rotation => Body.Orientation;
 
+    /// <summary>Teleports the body: one broad-phase update for both parts of the pose.</summary>
     public void SetPose(Vector3 origin, Quaternion rotation)
     {
-        Body.Orientation = rotation;
+        // The orientation goes straight into the body's data; the position setter then moves the
+        // shapes once (setting each through its property would re-insert them twice).
+        Body.Data.Orientation = rotation;
         Body.Position = origin + Vector3.Transform(CenterOfMass, rotation);
     }
 

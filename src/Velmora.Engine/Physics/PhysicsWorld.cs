@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<ConfigurableJoint> _brokenJoints = new();
+    private readonly List<SphereSensor> _sensors = new();
     private readonly List<Arbiter> _arbiterScratch = new();
     private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
     private readonly Dictionary<(ulong, ulong), int> _jointedPairs = new();
@@ -195,6 +196,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         Contacts.Dispatch();
         Triggers.Dispatch();
+        for (var i = 0; i < _sensors.Count; i++)
+        {
+            _sensors[i].Sense(this);
+        }
+
         BreakJoints(deltaTime / SubstepCount);
 
         StepCount++;
@@ -238,6 +244,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _staticBodies.Remove(body);
         _dirtyBodies.Remove(body);
     }
+
+    internal void AddSensor(SphereSensor sensor) => _sensors.Add(sensor);
+
+    internal void RemoveSensor(SphereSensor sensor) => _sensors.Remove(sensor);
 
     internal void AddJoint(ConfigurableJoint joint) => _joints.Add(joint);
 
