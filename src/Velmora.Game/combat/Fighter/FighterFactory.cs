@@ -66,7 +66,7 @@ public static class FighterFactory
 
         var animated = new GameObject("AnimatedSkeleton", characterObject.Transform);
         var animator = AnimatedSkeletonBuilder.Build(animated, bones);
-        var joints = PhysicalSkeletonBuilder.Build(mesh.GameObject, bones, animator, group, data.RootJoint, data.ChildJoints, data.DriveDamper, data.RootDriveDamper);
+        var joints = PhysicalSkeletonBuilder.Build(mesh.GameObject, bones, animator, group, data.RootJoint, data.ChildJoints, data.DriveDamper, data.RootDriveDamper, data.FootMaterial);
         ActiveRagdollJoint Joint(HumanBodyBones bone) => joints.Single(j => j.Name == bone.ToString());
 
         var controller = body.AddComponent<ActiveRagdollController>();
@@ -82,6 +82,14 @@ public static class FighterFactory
 
         var parts = mesh.DestructibleVoxelPartsAttributes;
         parts.LayerId = FighterLayers.Chunk;
+        foreach (var part in mesh.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true))
+        {
+            if (part.Collider is { } chunk)
+            {
+                chunk.Material = data.DebrisMaterial;
+            }
+        }
+
         Override(parts, data.Parts);
         Override(mesh.DestructibleVoxelSkinnedMeshAttributes, data.Mesh);
         Override(mesh.DestructibleVoxelBoneAttributes, data.Bones);
@@ -110,7 +118,7 @@ public static class FighterFactory
             weapons.Add(new Character.WeaponInfo { ConstraintJoint = handJoint, WeaponPrefab = sword });
         }
 
-        var attackRange = BuildTriggers(characterObject, Joint(HumanBodyBones.Spine).Transform);
+        var attackRange = BuildTriggers(characterObject, Joint(HumanBodyBones.Spine).Transform, group);
         TemplateSettings.Set(character, "_destructibleVoxelRagdoll", ragdoll);
         TemplateSettings.Set(character, "_attackCollisionEventHandlersBroadcast", attackRange);
         TemplateSettings.Set(character, "_weaponsInfo", weapons);
@@ -200,7 +208,7 @@ public static class FighterFactory
     private static Vector3 GripOf(ActiveRagdollJoint hand) =>
         hand.Collider is BoxCollider box ? box.Center : Vector3.Zero;
 
-    private static CollisionEventHandlersBroadcast BuildTriggers(GameObject characterObject, Transform spine)
+    private static CollisionEventHandlersBroadcast BuildTriggers(GameObject characterObject, Transform spine, int group)
     {
         var bounds = new GameObject("CharacterBounds", characterObject.Transform) { Tag = Character.CharacterBoundsTag, Layer = FighterLayers.Bounds };
         var capsule = bounds.AddComponent<CapsuleCollider>();
@@ -210,12 +218,13 @@ public static class FighterFactory
         bounds.AddComponent<Rigidbody>().IsKinematic = true;
         bounds.AddComponent<TransformSynchronization>()._targetTransform = spine;
 
+        // A query, not a trigger body: a sphere teleported every step would pair with every chunk near it.
         var range = new GameObject("AttackRange", characterObject.Transform) { Layer = FighterLayers.AttackRange };
         range.Transform.Position = spine.Position;
-        var sphere = range.AddComponent<SphereCollider>();
-        sphere.Radius = AttackRangeRadius;
-        sphere.IsTrigger = true;
-        range.AddComponent<Rigidbody>().UseGravity = false;
+        var sensor = range.AddComponent<SphereSensor>();
+        sensor.Radius = AttackRangeRadius;
+        sensor.LayerMask = 1 << FighterLayers.Bounds;
+        sensor.CollisionGroup = group;
         return range.AddComponent<CollisionEventHandlersBroadcast>();
     }
 
