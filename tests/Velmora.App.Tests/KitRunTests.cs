@@ -13,14 +13,17 @@ public sealed class KitRunTests : IDisposable
 
     private string EventsPath => Path.Combine(_dataDir, EventStore.FileName);
 
-    /// <summary>An install whose interstitial interval is <paramref name="interval"/> s, with ads that always load and show.</summary>
+    /// <summary>
+    /// An install whose interstitial interval is <paramref name="interval"/> s, with ads that always load
+    /// and show, and groups under which the scripted player wins its fights (harmless enemies, a strong blade).
+    /// </summary>
     private void PrepareInstall(int interval)
     {
         using var store = new SqliteKeyValueStore(SettingsLocation.DatabasePath(_dataDir));
         var record = new SystemService.SaveData(250f)
         {
             testGroupAssigned = true,
-            testGroupValues = ["InterstitialInterval_" + interval, "EnemyAttackingDamageValueRate_100", "PlayerAttackingDamageValueRate_100"],
+            testGroupValues = ["InterstitialInterval_" + interval, "EnemyAttackingDamageValueRate_0", "PlayerAttackingDamageValueRate_300"],
         };
         store.SetString(SystemService.settingsSaveDataKey, Velmora.Engine.JsonRecords.ToJson(record));
         store.SetFloat(HouseAdSettings.FillRateKey, 1f);
@@ -68,6 +71,54 @@ public sealed class KitRunTests : IDisposable
         using var document = JsonDocument.Parse(json.Output);
         Assert.Equal(1, document.RootElement.GetProperty("ads").GetProperty("interstitial").GetProperty("shown").GetInt32());
         Assert.Equal(2, document.RootElement.GetProperty("all_levels").GetProperty("clears").GetInt32());
+    }
+
+    [Fact]
+    public void A_locked_event_store_never_stops_the_game_is_logged_once_and_keeps_what_it_held()
+    {
+        using (var earlier = new EventStore(EventsPath, "earlier-run"))
+        {
+            earlier.Append("analytics", "from_an_earlier_run", "{}");
+        }
+
+        var errors = new List<string>();
+        void Listen(LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error && entry.Message.StartsWith("[EventStore]", StringComparison.Ordinal))
+            {
+                errors.Add(entry.Message);
+            }
+        }
+
+        var output = new StringWriter();
+        var wasQuiet = Log.Quiet;
+        Log.Quiet = true;
+        Log.Received += Listen;
+        try
+        {
+            using var locker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={EventsPath};Pooling=False");
+            locker.Open();
+            using (var begin = locker.CreateCommand())
+            {
+                begin.CommandText = "BEGIN EXCLUSIVE";
+                begin.ExecuteNonQuery();
+            }
+
+            using var store = new SqliteKeyValueStore(SettingsLocation.DatabasePath(_dataDir));
+            var options = new Hosting.AppOptions { Headless = true, Autoplay = true, Levels = 2, Seed = 1, DataDir = _dataDir };
+            Assert.Equal(0, Hosting.SceneRunner.RunHeadless(options, new GameRun.GameRunScene(), store, output));
+        }
+        finally
+        {
+            Log.Received -= Listen;
+            Log.Quiet = wasQuiet;
+        }
+
+        using var result = JsonDocument.Parse(output.ToString().Trim()["result: ".Length..]);
+        Assert.Equal(2, result.RootElement.GetProperty("levels_played").GetInt32());
+        Assert.Single(errors);
+        Assert.Contains("database is locked", errors[0]);
+        Assert.Equal(["from_an_earlier_run"], EventStore.ReadAll(EventsPath).Select(r => r.Name));
     }
 
     [Theory]

@@ -27,6 +27,7 @@ public static class SceneRunner
         }
 
         var result = RunResult.FromLoop(host.Scene);
+        RunResult.AddMeter(result, host.Loop.Meter, drawn: !host.Headless);
         host.AddResults(result);
         scene.AddResults(result);
         output.WriteLine(RunResult.Format(result));

@@ -20,6 +20,9 @@ public sealed class GameLoop
     /// <summary>Runs after the late-frame hooks: the host's drawing.</summary>
     public event Action? Draw;
 
+    /// <summary>Allocation, collections and wall time of the frames run so far.</summary>
+    public LoopMeter Meter { get; } = new();
+
     /// <summary>Physics steps run by the latest frame.</summary>
     public int StepsLastFrame { get; private set; }
 
@@ -30,6 +33,7 @@ public sealed class GameLoop
             throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), realDeltaSeconds, "A frame cannot take negative time.");
         }
 
+        Meter.BeginFrame();
         var scene = Scene;
         scene.MakeCurrent();
         var clock = scene.Clock;
@@ -76,7 +80,14 @@ public sealed class GameLoop
         scene.Service<MainThreadQueue>().RunPending();
         scene.Sequences.ResumeAll();
         scene.RunLateUpdates();
-        Draw?.Invoke();
+        if (Draw is { } draw)
+        {
+            Meter.BeginDraw();
+            draw();
+            Meter.EndDraw();
+        }
+
         scene.RunEndOfFrameDestroys();
+        Meter.EndFrame();
     }
 }

@@ -163,4 +163,33 @@ public class MainTests
         Assert.Equal(game.Main.SystemService.LastAdShown ? 1 : 2, game.Main.InterstitialsOffered);
         Assert.Equal(!game.Main.SystemService.LastAdShown, ReferenceEquals(timer, game.Main.InterstitialIntervalTimer));
     }
+
+    [Fact]
+    public void A_fighter_pushed_off_the_arena_dies_and_the_level_ends()
+    {
+        using var game = new GameFixture(levels: [TestLevels.OneGrunt]);
+        var results = new List<LevelResult>();
+        game.Main.OnLevelResult += results.Add;
+        game.RunUntilPlaying();
+        var enemy = game.Level.EnemyAIControllers[0]!;
+        var pusher = new GameObject("Pusher").AddComponent<Pusher>();
+        pusher.Character = enemy.ControlCharacter;
+
+        game.RunUntil(() => game.Main.CurrentState == Main.GameState.Completed, 900, "completed");
+
+        Assert.True(enemy.IsDead);
+        Assert.True(enemy.ControlCharacter.SpinePosition.Y < 0f, "it fell below the floor");
+        Assert.Equal(1, game.Level.RingOuts);
+        var result = Assert.Single(results);
+        Assert.True(result.Cleared);
+        Assert.Equal(1, result.RingOuts);
+    }
+
+    /// <summary>Shoves a fighter towards the far edge every physics step.</summary>
+    private sealed class Pusher : Component
+    {
+        public Character? Character { get; set; }
+
+        protected override void FixedUpdate() => Character?.Move(new System.Numerics.Vector3(0f, 0f, 2500f));
+    }
 }
