@@ -21,15 +21,16 @@ public sealed class EventStore : IDisposable
 
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
 
-    private readonly BlockingCollection<EventRow[]> _batches;
-    private readonly List<EventRow> _frameRows = new();
-    private readonly List<EventRow> _unqueued = new();
+    private const int QueueCapacity = 256;
+
+    private readonly BlockingCollection<List<EventRow>> _batches;
+    private List<EventRow> _unqueued = new();
     private readonly Thread _writer;
     private readonly int _maxHeldRows;
     private readonly int? _maxPageCount;
     private readonly TimeSpan _busyTimeout;
     private volatile string? _failure;
-    private volatile int _droppedRows;
+    private int _droppedRows;
     private long _writtenRows;
     private string? _reportedFailure;
     private int _reportedDropped;
@@ -46,7 +47,7 @@ public sealed class EventStore : IDisposable
         _maxHeldRows = Math.Max(1, maxHeldRows);
         _maxPageCount = maxPageCount;
         _busyTimeout = busyTimeout ?? TimeSpan.FromSeconds(1);
-        _batches = new BlockingCollection<EventRow[]>(boundedCapacity: 256);
+        _batches = new BlockingCollection<List<EventRow>>(boundedCapacity: QueueCapacity);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "EventStore writer" };
         _writer.Start();
     }
@@ -58,14 +59,14 @@ public sealed class EventStore : IDisposable
     public long WrittenRows => Interlocked.Read(ref _writtenRows);
 
     /// <summary>Rows given up because the disk refused them for too long.</summary>
-    public int DroppedRows => _droppedRows;
+    public int DroppedRows => Volatile.Read(ref _droppedRows);
 
     /// <summary>Adds a row to this frame's batch (main thread).</summary>
     public void Append(string sdk, string name, string parametersJson)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        _frameRows.Add(new EventRow(0, time, Session, sdk, name, parametersJson));
+        _unqueued.Add(new EventRow(0, time, Session, sdk, name, parametersJson));
     }
 
     /// <summary>Once per frame (main thread): hands the frame's rows to the writer and reports its failures.</summary>
@@ -76,15 +77,14 @@ public sealed class EventStore : IDisposable
             return;
         }
 
-        if (_frameRows.Count > 0)
+        // The rows wait here while the writer's queue is full; the list itself is handed over, never copied.
+        if (_unqueued.Count > 0 && _batches.Count < QueueCapacity && _batches.TryAdd(_unqueued))
         {
-            _unqueued.AddRange(_frameRows);
-            _frameRows.Clear();
+            _unqueued = new List<EventRow>();
         }
-
-        if (_unqueued.Count > 0 && _batches.TryAdd(_unqueued.ToArray()))
+        else
         {
-            _unqueued.Clear();
+            DropOldest(_unqueued);
         }
 
         ReportWriterState();
@@ -102,8 +102,8 @@ public sealed class EventStore : IDisposable
         if (_unqueued.Count > 0)
         {
             // The queue was full: wait briefly rather than lose the last rows.
-            _batches.TryAdd(_unqueued.ToArray(), TimeSpan.FromSeconds(2));
-            _unqueued.Clear();
+            _batches.TryAdd(_unqueued, TimeSpan.FromSeconds(2));
+            _unqueued = new List<EventRow>();
         }
 
         _disposed = true;
@@ -169,7 +169,7 @@ public sealed class EventStore : IDisposable
             _reportedFailure = failure;
         }
 
-        var dropped = _droppedRows;
+        var dropped = DroppedRows;
         if (dropped > 0 && _reportedDropped == 0)
         {
             Log.Warning("[EventStore] more than {0} rows waited for the disk; the oldest are being dropped", _maxHeldRows);
@@ -244,7 +244,7 @@ public sealed class EventStore : IDisposable
         if (excess > 0)
         {
             held.RemoveRange(0, excess);
-            _droppedRows += excess;
+            Interlocked.Add(ref _droppedRows, excess);
         }
     }
 
