@@ -11,7 +11,8 @@ namespace Game;
 /// </summary>
 public static class KitCanvas
 {
-    public const int SortOrder = 100;
+    /// <summary>Above the game's screens and the ad banner, below a full-screen ad.</summary>
+    public const int SortOrder = 980;
 
     /// <summary>Seconds offline before an ad request waits behind the no-connection window.</summary>
     public const float NoConnectionToleranceSeconds = 5f;

@@ -60,25 +60,25 @@ public sealed class GameDebugMenu : DebugMenuBase
         menu.visibleRoot = visible.GameObject;
         KitUI.BlackScreen(visible.Transform, new Color(0f, 0f, 0f, 0.5f));
 
-        var panel = KitUI.Panel(visible.Transform, "Panel", new Vector2(820f, 640f));
+        var panel = KitUI.Panel(visible.Transform, "Panel", new Vector2(820f, 600f));
         var p = panel.Transform;
-        KitUI.Label(p, "Title", "DEBUG", new Vector2(0f, 285f), new Vector2(400f, 50f), 40f, KitUI.Ink);
+        KitUI.Label(p, "Title", "DEBUG", new Vector2(0f, 262f), new Vector2(400f, 50f), 40f, KitUI.Ink);
 
-        KitUI.Label(p, "TestGroupsHeader", "Test groups", new Vector2(-170f, 232f), new Vector2(440f, 30f), 24f, KitUI.Muted, TextAnchor.MiddleLeft);
-        menu.testGroupText = KitUI.Label(p, "TestGroups", string.Empty, new Vector2(-170f, 125f), new Vector2(440f, 170f), 18f, KitUI.Ink, TextAnchor.UpperLeft);
+        KitUI.Label(p, "TestGroupsHeader", "Test groups", new Vector2(-170f, 212f), new Vector2(440f, 30f), 24f, KitUI.Muted, TextAnchor.MiddleLeft);
+        menu.testGroupText = KitUI.Label(p, "TestGroups", string.Empty, new Vector2(-170f, 110f), new Vector2(440f, 170f), 18f, KitUI.Ink, TextAnchor.UpperLeft);
 
-        KitUI.Label(p, "VersionsHeader", "Versions", new Vector2(225f, 232f), new Vector2(320f, 30f), 24f, KitUI.Muted, TextAnchor.MiddleLeft);
-        menu.versionsText = KitUI.Label(p, "Versions", string.Empty, new Vector2(225f, 165f), new Vector2(320f, 90f), 20f, KitUI.Ink, TextAnchor.UpperLeft);
-        KitUI.Label(p, "ResolutionHeader", "Resolution", new Vector2(225f, 90f), new Vector2(320f, 30f), 24f, KitUI.Muted, TextAnchor.MiddleLeft);
-        menu.resolutionText = KitUI.Label(p, "Resolution", string.Empty, new Vector2(225f, 55f), new Vector2(320f, 30f), 20f, KitUI.Ink, TextAnchor.MiddleLeft);
+        KitUI.Label(p, "VersionsHeader", "Versions", new Vector2(225f, 212f), new Vector2(320f, 30f), 24f, KitUI.Muted, TextAnchor.MiddleLeft);
+        menu.versionsText = KitUI.Label(p, "Versions", string.Empty, new Vector2(225f, 150f), new Vector2(320f, 90f), 20f, KitUI.Ink, TextAnchor.UpperLeft);
+        KitUI.Label(p, "ResolutionHeader", "Resolution", new Vector2(225f, 80f), new Vector2(320f, 30f), 24f, KitUI.Muted, TextAnchor.MiddleLeft);
+        menu.resolutionText = KitUI.Label(p, "Resolution", string.Empty, new Vector2(225f, 47f), new Vector2(320f, 30f), 20f, KitUI.Ink, TextAnchor.MiddleLeft);
 
-        var size = new Vector2(360f, 70f);
-        menu.fpsToggle = FpsToggle(p, new Vector2(-190f, -45f), size);
-        menu.mediationDebuggerButton = KitUI.Button(p, "MediationDebuggerButton", "AD DEBUGGER", new Vector2(190f, -45f), size, KitUI.Muted, 28f);
-        menu.nextLevelButton = KitUI.Button(p, "NextLevelButton", "NEXT LEVEL", new Vector2(-190f, -135f), size, KitUI.Accent, 28f);
-        menu.retryButton = KitUI.Button(p, "RetryButton", "RETRY", new Vector2(190f, -135f), size, KitUI.Accent, 28f);
-        menu.deleteSaveDataButton = KitUI.Button(p, "DeleteSaveDataButton", "DELETE SAVE DATA", new Vector2(-190f, -225f), size, Color.FromBytes(214, 64, 69), 26f);
-        menu.closeButton = KitUI.Button(p, "CloseButton", "CLOSE", new Vector2(190f, -225f), size, KitUI.Ink, 28f);
+        var size = new Vector2(360f, 64f);
+        menu.fpsToggle = FpsToggle(p, new Vector2(-190f, -40f), size);
+        menu.mediationDebuggerButton = KitUI.Button(p, "MediationDebuggerButton", "AD DEBUGGER", new Vector2(190f, -40f), size, KitUI.Muted, 28f);
+        menu.nextLevelButton = KitUI.Button(p, "NextLevelButton", "NEXT LEVEL", new Vector2(-190f, -125f), size, KitUI.Accent, 28f);
+        menu.retryButton = KitUI.Button(p, "RetryButton", "RETRY", new Vector2(190f, -125f), size, KitUI.Accent, 28f);
+        menu.deleteSaveDataButton = KitUI.Button(p, "DeleteSaveDataButton", "DELETE SAVE DATA", new Vector2(-190f, -210f), size, Color.FromBytes(214, 64, 69), 26f);
+        menu.closeButton = KitUI.Button(p, "CloseButton", "CLOSE", new Vector2(190f, -210f), size, KitUI.Ink, 28f);
     });
 
     private static Toggle FpsToggle(Transform parent, Vector2 position, Vector2 size)
