@@ -31,13 +31,19 @@ public static class FighterTemplateReader
         MaxDepth = MaxDepth,
     };
 
-    private static readonly (string Section, Type Target)[] OverrideTargets =
+    /// <summary>
+    /// What each override section sets. The same template serves as player or enemy, so the
+    /// participant's and controller's sections may name the settings of either kind.
+    /// </summary>
+    private static readonly (string Section, Type[] Targets)[] OverrideTargets =
     {
-        (nameof(FighterTemplateData.Character), typeof(Character)),
-        (nameof(FighterTemplateData.Sword), typeof(WeaponSword)),
-        (nameof(FighterTemplateData.Parts), typeof(DestructibleVoxelPartsAttributes)),
-        (nameof(FighterTemplateData.Bones), typeof(DestructibleVoxelBoneAttributes)),
-        (nameof(FighterTemplateData.Mesh), typeof(DestructibleVoxelSkinnedMeshAttributes)),
+        (nameof(FighterTemplateData.Character), [typeof(Character)]),
+        (nameof(FighterTemplateData.Sword), [typeof(WeaponSword)]),
+        (nameof(FighterTemplateData.Parts), [typeof(DestructibleVoxelPartsAttributes)]),
+        (nameof(FighterTemplateData.Bones), [typeof(DestructibleVoxelBoneAttributes)]),
+        (nameof(FighterTemplateData.Mesh), [typeof(DestructibleVoxelSkinnedMeshAttributes)]),
+        (nameof(FighterTemplateData.Participant), [typeof(Player), typeof(Game.Enemy)]),
+        (nameof(FighterTemplateData.Controller), [typeof(PlayerController), typeof(EnemyAIController)]),
     };
 
     public static FighterTemplateData Read(string path) => Parse(ContentFile.ReadBytes(path, MaxFileBytes), path);
@@ -124,11 +130,11 @@ public static class FighterTemplateReader
         // Zero would freeze the hand targets; above one they overshoot and oscillate.
         Range(path, nameof(data.IKChaseMultiplier), data.IKChaseMultiplier, float.Epsilon, 1f);
 
-        foreach (var (section, target) in OverrideTargets)
+        foreach (var (section, targets) in OverrideTargets)
         {
             var overrides = (JsonObject?)typeof(FighterTemplateData).GetField(section)!.GetValue(data)
                 ?? throw new ContentException(path, section, "is null; leave it out or give an object");
-            CheckOverrides(path, section, target, overrides);
+            CheckOverrides(path, section, targets, overrides);
         }
     }
 
@@ -157,14 +163,14 @@ public static class FighterTemplateReader
         Field(nameof(joint.JointWeight), joint.JointWeight, 0f, 1f);
     }
 
-    private static void CheckOverrides(string path, string section, Type target, JsonObject overrides)
+    private static void CheckOverrides(string path, string section, Type[] targets, JsonObject overrides)
     {
         foreach (var (name, value) in overrides.ToArray())
         {
             var place = section + "." + name;
-            if (JsonRecords.MemberType(target, name) is not { } type)
+            if (targets.Select(target => JsonRecords.MemberType(target, name)).FirstOrDefault(type => type is not null) is not { } type)
             {
-                Log.Warning("[FighterTemplateReader] {0}: {1} has no setting '{2}'; ignored", path, target.Name, name);
+                Log.Warning("[FighterTemplateReader] {0}: {1} has no setting '{2}'; ignored", path, string.Join(" or ", targets.Select(t => t.Name)), name);
                 overrides.Remove(name);
                 continue;
             }

@@ -47,18 +47,22 @@ public static class FighterTemplates
         }
 
         var name = resourcePath[prefix.Length..];
+        return LoadData(name) is { } data ? FighterFactory.CreateTemplate(name, data) : null;
+    }
+
+    /// <summary>
+    /// The designer's settings of fighter <paramref name="name"/>; null when there is no such file (or
+    /// the name could climb out of its folder).
+    /// </summary>
+    /// <exception cref="ContentException">The file exists but is damaged: its reason travels up, it is not "not found".</exception>
+    public static FighterTemplateData? LoadData(string name)
+    {
         if (!ContentLocation.IsPlainName(name))
         {
             return null;
         }
 
         var file = PathOf(name);
-        if (!File.Exists(file) && !Directory.Exists(file))
-        {
-            return null;
-        }
-
-        // A damaged file is not "not found": its reason travels up as a ContentException.
-        return FighterFactory.CreateTemplate(name, FighterTemplateReader.Read(file));
+        return File.Exists(file) || Directory.Exists(file) ? FighterTemplateReader.Read(file) : null;
     }
 }
