@@ -10,7 +10,11 @@ internal static class AppProcess
         public string LastLine => Output.TrimEnd().Split('\n')[^1].TrimEnd('\r');
     }
 
-    public static Outcome Run(params string[] args)
+    /// <summary>Runs the app with <c>--strict</c>, so an exception caught anywhere in the loop fails the run.</summary>
+    public static Outcome Run(params string[] args) => RunIn(null, [.. args, "--strict"]);
+
+    /// <summary>Runs the app as given, with the content folder at <paramref name="contentRoot"/> when one is given.</summary>
+    public static Outcome RunIn(string? contentRoot, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,6 +26,11 @@ internal static class AppProcess
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (contentRoot is not null)
+        {
+            start.Environment["VELMORA_CONTENT"] = contentRoot;
         }
 
         using var process = Process.Start(start)!;
