@@ -87,6 +87,10 @@ public static class LevelTemplates
         foreach (var (spawn, place) in new[] { (data.Player, "Player") }.Concat(data.Enemies.Select((e, i) => (e, $"Enemies[{i}]"))))
         {
             Name(file, place + ".Fighter", spawn.Fighter);
+            if (!File.Exists(FighterTemplates.PathOf(spawn.Fighter)))
+            {
+                throw new ContentException(file, place + ".Fighter", $"no fighter template '{spawn.Fighter}' ({FighterTemplates.PathOf(spawn.Fighter)} is missing)");
+            }
             if (spawn.Yaw is { } yaw)
             {
                 ContentJson.Range(file, place + ".Yaw", yaw, -3600f, 3600f);
