@@ -25,6 +25,26 @@ public static class Program
             return UsageError;
         }
 
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (ContentException exception)
+        {
+            // Shipped content that is missing or damaged: say which file and why, not where in the code.
+            Console.Error.WriteLine($"velmora: the game's data is damaged: {exception.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(AppOptions options)
+    {
         var scene = SandboxCatalog.Create(options.Scene);
         if (scene is null)
         {
@@ -49,10 +69,6 @@ public static class Program
         var dataFolder = SettingsLocation.DataFolder(options.DataDir);
         using var logFile = LogFile.Open(dataFolder);
         using var store = OpenStore(options);
-        if (store is null)
-        {
-            return 1;
-        }
 
         IRunHost host;
         try
@@ -65,10 +81,19 @@ public static class Program
             return 1;
         }
 
+        int exitCode;
         using (host)
         {
-            return SceneRunner.Run(options, scene, host, store, Console.Out);
+            exitCode = SceneRunner.Run(options, scene, host, store, Console.Out, Console.Error);
         }
+
+        if (store.HasUnsavedChanges)
+        {
+            // Saves were retried all run long; the player must hear that this run's changes are lost.
+            Console.Error.WriteLine($"velmora: changes to the settings could not be stored: {store.SaveProblem}");
+        }
+
+        return exitCode;
     }
 
     /// <summary>Options that only some scenes take, checked against the level list where they name a level.</summary>
@@ -87,16 +112,7 @@ public static class Program
         return null;
     }
 
-    private static SqliteKeyValueStore? OpenStore(AppOptions options)
-    {
-        try
-        {
-            return new SqliteKeyValueStore(SettingsLocation.DatabasePath(options.DataDir));
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"velmora: cannot open the stored settings: {exception.Message}");
-            return null;
-        }
-    }
+    /// <summary>The store never fails to open: a file it cannot use is left alone and this run uses defaults (with a warning).</summary>
+    private static SqliteKeyValueStore OpenStore(AppOptions options) =>
+        new(SettingsLocation.DatabasePath(options.DataDir));
 }

@@ -13,7 +13,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private readonly RaylibInput _input = new();
     private readonly UiRenderer _ui = new();
-    private readonly List<float> _frameMilliseconds = new();
+    private readonly TimeHistogram _frameTimes = new();
     private bool _closed;
 
     private WindowHost(WindowOptions options)
@@ -57,7 +57,8 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer { get; }
 
     /// <summary>Wall-clock milliseconds of each frame run so far (start to start).</summary>
-    public IReadOnlyList<float> FrameMilliseconds => _frameMilliseconds;
+    /// <summary>Frame times of the run after its first frame (which has no predecessor to measure against).</summary>
+    public TimeHistogram FrameTimes => _frameTimes;
 
     /// <summary>Why no window can open here (no X display), or null when one can.</summary>
     public static string? WhyNoWindow() =>
@@ -163,7 +164,10 @@ public sealed class WindowHost : IDisposable
             }
 
             var delta = frames == 0 ? 0f : (float)(now - last);
-            _frameMilliseconds.Add(frames == 0 ? 0f : delta * 1000f);
+            if (frames > 0)
+            {
+                _frameTimes.Add(delta * 1000.0);
+            }
             last = now;
 
             Raylib_cs.Raylib.BeginDrawing();
@@ -179,11 +183,6 @@ public sealed class WindowHost : IDisposable
             {
                 break;
             }
-        }
-
-        if (_frameMilliseconds.Count > 0)
-        {
-            _frameMilliseconds.RemoveAt(0); // the first frame has no predecessor to measure against
         }
 
         return frames;

@@ -10,7 +10,12 @@ internal static class AppProcess
         public string LastLine => Output.TrimEnd().Split('\n')[^1].TrimEnd('\r');
     }
 
-    public static Outcome Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+    /// <summary>Runs the app with <c>--strict</c>, so an exception caught anywhere in the loop fails the run.</summary>
+    public static Outcome Run(params string[] args) => RunWith(new Dictionary<string, string>(), [.. args, "--strict"]);
+
+    /// <summary>Runs the app as given, with the content folder at <paramref name="contentRoot"/> when one is given.</summary>
+    public static Outcome RunIn(string? contentRoot, params string[] args) =>
+        RunWith(contentRoot is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["VELMORA_CONTENT"] = contentRoot }, args);
 
     /// <summary>Runs with these environment variables set (a locale, say) on top of the test's own.</summary>
     public static Outcome RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)

@@ -23,7 +23,7 @@ public sealed class UiSandboxRunTests : IDisposable
         Assert.Equal(2, root.GetProperty("bgm_switches").GetInt32());
         Assert.Equal("BattleTheme", root.GetProperty("bgm_name").GetString());
         Assert.True(root.GetProperty("se_played").GetInt32() >= 8);
-        Assert.DoesNotContain("exception", run.Output);
+        Assert.DoesNotContain("exception: ", run.Output + run.Error);
         Assert.DoesNotContain("can't load asset", run.Output);
     }
 }

@@ -27,6 +27,9 @@ internal sealed class AppProcess : IDisposable
             start.ArgumentList.Add(arg);
         }
 
+        // An exception caught anywhere in the loop fails the run.
+        start.ArgumentList.Add("--strict");
+
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

@@ -7,7 +7,7 @@ namespace Velmora.App.Hosting;
 public sealed class HeadlessRunHost : IRunHost
 {
     private readonly HeadlessHost _host;
-    private readonly FrameTimes _frameTimes = new();
+    private readonly TimeHistogram _frameTimes = new();
 
     public HeadlessRunHost(int seed, IKeyValueStore? store) => _host = new HeadlessHost(seed, store);
 

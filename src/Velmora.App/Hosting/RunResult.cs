@@ -8,7 +8,11 @@ public static class RunResult
 {
     public const string Prefix = "result: ";
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = false };
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = false,
+        Converters = { new FiniteDoubleConverter(), new FiniteFloatConverter() },
+    };
 
     public static Dictionary<string, object?> FromLoop(Scene scene) => new()
     {

@@ -48,24 +48,13 @@ public sealed class WindowRunHost : IRunHost
         result["vertices"] = stats.Vertices;
         result["batched"] = _window.Renderer.UseBatching;
         result["batch_rebuilds"] = stats.TotalBatchRebuilds;
-        result["frame_ms_median"] = Math.Round(Percentile(_window.FrameMilliseconds, 0.5), 3);
-        result["frame_ms_p95"] = Math.Round(Percentile(_window.FrameMilliseconds, 0.95), 3);
+        result["frame_ms_median"] = Math.Round(_window.FrameTimes.Median(), 3);
+        result["frame_ms_p95"] = Math.Round(_window.FrameTimes.Percentile(0.95), 3);
     }
 
     public void Dispose()
     {
         Scene.Dispose();
         _window.Dispose();
-    }
-
-    private static double Percentile(IReadOnlyList<float> values, double fraction)
-    {
-        if (values.Count == 0)
-        {
-            return 0;
-        }
-
-        var sorted = values.Order().ToArray();
-        return sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(fraction * sorted.Length))];
     }
 }

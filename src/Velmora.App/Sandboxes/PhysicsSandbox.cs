@@ -156,7 +156,7 @@ public sealed class PhysicsSandbox : ISandbox
     /// <summary>Drops a ball into the zone every half second, sets off the blast and times the steps.</summary>
     private sealed class Director : Component
     {
-        private readonly List<double> _stepMilliseconds = new();
+        private readonly TimeHistogram _stepMilliseconds = new();
         private int _balls;
 
         public TriggerCounter? Zone { get; set; }
@@ -165,16 +165,7 @@ public sealed class PhysicsSandbox : ISandbox
         public PhysicsWorld? World { get; set; }
         public bool Exploded { get; private set; }
 
-        public double MedianStepMilliseconds()
-        {
-            if (_stepMilliseconds.Count == 0)
-            {
-                return 0;
-            }
-
-            var sorted = _stepMilliseconds.Order().ToArray();
-            return sorted[sorted.Length / 2];
-        }
+        public double MedianStepMilliseconds() => _stepMilliseconds.Median();
 
         protected override void FixedUpdate()
         {

@@ -3,22 +3,16 @@ using Velmora.Engine;
 
 namespace Velmora.App.Sandboxes;
 
-/// <summary>Times each physics step from the first per-step hook to the end of the physics update.</summary>
+/// <summary>
+/// Times each physics step from the first per-step hook to the end of the physics update, into a
+/// histogram: an hour-long run keeps the same few hundred kilobytes as a second-long one.
+/// </summary>
 public sealed class StepClock : Component, IFixedStepSystem
 {
-    private readonly List<double> _milliseconds = new();
+    private readonly TimeHistogram _milliseconds = new();
     private long _start;
 
-    public double MedianMilliseconds()
-    {
-        if (_milliseconds.Count == 0)
-        {
-            return 0;
-        }
-
-        var sorted = _milliseconds.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
+    public double MedianMilliseconds() => _milliseconds.Median();
 
     public void FixedStep(float deltaTime) => _milliseconds.Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
 

@@ -17,7 +17,7 @@ public sealed class SoundBakeStep : IBakeStep
         {
             var samples = make();
             var bytes = WavWriter.Encode(samples, Synth.SampleRate);
-            File.WriteAllBytes(Path.Combine(folder, name + ".wav"), bytes);
+            AtomicFile.WriteAllBytes(Path.Combine(folder, name + ".wav"), bytes);
             progress.WriteLine($"[sounds] {name}.wav {samples.Length / (double)Synth.SampleRate:0.00} s, {bytes.Length / 1024} KiB");
         }
     }

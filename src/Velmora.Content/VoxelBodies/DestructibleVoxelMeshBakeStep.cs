@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MeshVoxelization;
+using Velmora.Content.Baking;
 
 namespace Velmora.Content.VoxelBodies;
 
@@ -22,7 +23,7 @@ public sealed class DestructibleVoxelMeshBakeStep : Baking.IBakeStep
             var watch = Stopwatch.StartNew();
             var body = BakeBody(make());
             var bytes = VoxelBodyFile.ToBytes(body);
-            File.WriteAllBytes(Path.Combine(folder, body.Name + VoxelBodyFile.Extension), bytes);
+            AtomicFile.WriteAllBytes(Path.Combine(folder, body.Name + VoxelBodyFile.Extension), bytes);
             progress.WriteLine(
                 $"[{Name}] {body.Name}: {body.VoxelCount} voxels, {body.Chunks.Count} chunks, " +
                 $"{body.Bones.Count} bones, {bytes.Length / 1024.0:0.0} KiB in {watch.Elapsed.TotalMilliseconds:0} ms");

@@ -193,7 +193,7 @@ public sealed class Animator : Component
             {
                 listener.OnAnimatorIK(layerIndex);
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
             }

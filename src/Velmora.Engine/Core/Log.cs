@@ -82,6 +82,12 @@ public static class Log
             lock (writer)
             {
                 writer.WriteLine(prefix + message);
+
+                // What a guard caught is a fault to find: where it was thrown matters as much as what.
+                if (level == LogLevel.Exception && !string.IsNullOrEmpty(stackTrace))
+                {
+                    writer.WriteLine(stackTrace);
+                }
             }
         }
 

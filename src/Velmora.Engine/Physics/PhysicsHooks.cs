@@ -70,7 +70,7 @@ internal static class PhysicsHooks
                     component.OnCollisionExit(collision);
                 }
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
             }
@@ -105,7 +105,7 @@ internal static class PhysicsHooks
                         break;
                 }
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
             }
@@ -128,7 +128,7 @@ internal static class PhysicsHooks
             {
                 components[i].OnJointBreak(breakForce);
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
             }

@@ -59,7 +59,7 @@ internal sealed class HookList
                     {
                         invoke(component);
                     }
-                    catch (Exception exception)
+                    catch (Exception exception) when (exception is not ContentException)
                     {
                         // One failing component must not stop the others.
                         Log.Exception(exception);

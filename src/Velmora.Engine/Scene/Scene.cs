@@ -397,7 +397,7 @@ public sealed class Scene : IDisposable
             {
                 _fixedStepSystems[i].FixedStep(deltaTime);
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
             }
@@ -433,7 +433,7 @@ public sealed class Scene : IDisposable
         {
             hook(component);
         }
-        catch (Exception exception)
+        catch (Exception exception) when (exception is not ContentException)
         {
             Log.Exception(exception);
         }

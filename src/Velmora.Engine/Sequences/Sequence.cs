@@ -48,7 +48,7 @@ public sealed class Sequence : IYieldInstruction
             {
                 moved = routine.MoveNext();
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
                 IsRunning = false;

@@ -28,7 +28,7 @@ internal sealed class TweenDriver : Component
                 {
                     tween.Advance(tween.Unscaled ? unscaled : scaled);
                 }
-                catch (Exception exception)
+                catch (Exception exception) when (exception is not ContentException)
                 {
                     tween.Kill();
                     Log.Exception(exception);

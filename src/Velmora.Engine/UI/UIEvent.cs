@@ -25,7 +25,7 @@ public class UIEvent
             {
                 ((Action)handler)();
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
             }
@@ -57,7 +57,7 @@ public sealed class UIEvent<T>
             {
                 ((Action<T>)handler)(value);
             }
-            catch (Exception exception)
+            catch (Exception exception) when (exception is not ContentException)
             {
                 Log.Exception(exception);
             }

@@ -177,7 +177,7 @@ public sealed class EventSystem : Component
         {
             send(handler, _pointer);
         }
-        catch (Exception exception)
+        catch (Exception exception) when (exception is not ContentException)
         {
             Log.Exception(exception);
         }

@@ -51,9 +51,10 @@ public static class FighterTemplates
     }
 
     /// <summary>
-    /// The designer's settings of fighter <paramref name="name"/>; null when there is no such file. A
-    /// damaged file is not "not found": its reason travels up as a ContentException.
+    /// The designer's settings of fighter <paramref name="name"/>; null when there is no such file (or
+    /// the name could climb out of its folder).
     /// </summary>
+    /// <exception cref="ContentException">The file exists but is damaged: its reason travels up, it is not "not found".</exception>
     public static FighterTemplateData? LoadData(string name)
     {
         if (!ContentLocation.IsPlainName(name))
@@ -62,11 +63,6 @@ public static class FighterTemplates
         }
 
         var file = PathOf(name);
-        if (!File.Exists(file) && !Directory.Exists(file))
-        {
-            return null;
-        }
-
-        return FighterTemplateReader.Read(file);
+        return File.Exists(file) || Directory.Exists(file) ? FighterTemplateReader.Read(file) : null;
     }
 }

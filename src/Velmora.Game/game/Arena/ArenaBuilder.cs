@@ -38,7 +38,18 @@ public static class ArenaBuilder
         for (var i = 0; i < props.Count; i++)
         {
             var prop = props[i];
-            if (DestructibleVoxelMesh.InstantiateMesh(prop.Body, arena.Transform) is not { } body)
+            DestructibleVoxelMesh? body;
+            try
+            {
+                body = DestructibleVoxelMesh.InstantiateMesh(prop.Body, arena.Transform);
+            }
+            catch (ContentException exception)
+            {
+                Log.Warning("[ArenaBuilder] damaged prop body {0}: the arena goes without it", exception.Message);
+                continue;
+            }
+
+            if (body is null)
             {
                 Log.Warning("[ArenaBuilder] no prop body '{0}': the arena goes without it", prop.Body);
                 continue;

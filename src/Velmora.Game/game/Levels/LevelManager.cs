@@ -26,15 +26,37 @@ public sealed class LevelManager : Component
 
     public void SetLevelIndex(int levelIndex) => _currentLevelIndex = levelIndex;
 
+    /// <summary>
+    /// Builds the level of the current index. A level whose file (or a fighter it names) is damaged is
+    /// skipped with a warning and the next one in the list is loaded; when none of them can be, the
+    /// last fault ends the game with its message.
+    /// </summary>
     public void LoadLevel()
     {
         var root = _levelRoot ?? Transform;
-        foreach (var child in root.Children.ToArray())
+        ContentException? fault = null;
+        for (var attempt = 0; attempt < Math.Max(1, LevelCount); attempt++)
         {
-            GameObject.DestroyImmediate(child.GameObject);
+            try
+            {
+                LoadCurrent(root);
+                return;
+            }
+            catch (ContentException exception)
+            {
+                fault = exception;
+                Log.Warning("[LevelManger] LoadLevel - skipped level " + CurrentLevelName + ": " + exception.Message);
+                Clear(root);
+                NextLevel();
+            }
         }
 
-        _currentLevel = null;
+        throw new ContentException(fault!.FilePath, fault.Place, fault.Reason + " (and no level of the list can be played)", fault);
+    }
+
+    private void LoadCurrent(Transform root)
+    {
+        Clear(root);
         Log.Message("[LevelManger] LoadLevel - level index: " + _currentLevelIndex + ", level count: " + LevelCount);
         if (CurrentLevelName is not { } name)
         {
@@ -50,6 +72,16 @@ public sealed class LevelManager : Component
 
         _currentLevel = template.Instantiate(root).GetComponent<Level>();
         Log.Message("[LevelManger] LoadLevel - current level obj name: " + _currentLevel?.Name);
+    }
+
+    private void Clear(Transform root)
+    {
+        foreach (var child in root.Children.ToArray())
+        {
+            GameObject.DestroyImmediate(child.GameObject);
+        }
+
+        _currentLevel = null;
     }
 
     public void NextLevel()

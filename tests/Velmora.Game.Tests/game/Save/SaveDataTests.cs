@@ -36,17 +36,25 @@ public class SaveDataTests
     [InlineData("[1,2]")]
     [InlineData("{\"LevelIndex\":\"three\"}")]
     [InlineData("{\"LevelIndex\":")]
-    public void A_record_that_does_not_parse_is_replaced_by_a_fresh_one_and_logged(string stored)
+    [InlineData("{\"LevelIndex\":-3}")]
+    [InlineData("{\"LevelIndex\":99999999999}")]
+    [InlineData("{\"LevelIndex\":1.5}")]
+    [InlineData("{\"LevelIndex\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
+    public void A_record_that_does_not_read_is_replaced_by_a_fresh_one_and_kept_beside_it(string stored)
     {
         using var host = new HeadlessHost(store: new MemoryKeyValueStore());
-        host.Scene.Store!.SetString(SaveData.SAVE_DATA_KEY, stored);
+        var store = host.Scene.Store!;
+        store.SetString(SaveData.SAVE_DATA_KEY, stored);
+        store.SetString(SaveData.SAVE_DATA_KEY + ".damaged-1", "an older damaged record");
         using var log = new LogCapture();
 
         var data = SaveData.Load();
 
         Assert.Equal(0, data.SaveDataModel.LevelIndex);
-        Assert.Equal("{\"LevelIndex\":0}", host.Scene.Store.GetString(SaveData.SAVE_DATA_KEY));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(SaveData.SAVE_DATA_KEY));
+        Assert.Equal("{\"LevelIndex\":0}", store.GetString(SaveData.SAVE_DATA_KEY));
+        Assert.Equal(stored, store.GetString(SaveData.SAVE_DATA_KEY + ".damaged-2"));
+        Assert.Equal("an older damaged record", store.GetString(SaveData.SAVE_DATA_KEY + ".damaged-1"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(SaveData.SAVE_DATA_KEY + ".damaged-2"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
-namespace Velmora.App.Hosting;
+namespace Velmora.Engine;
 
-/// <summary>Frame times of a run as a histogram of 0.01 ms bins up to 1 s, so a long run keeps a fixed size.</summary>
-public sealed class FrameTimes
+/// <summary>Durations (frame or step times) as a histogram of 0.01 ms bins up to 1 s, so a long run keeps a fixed size.</summary>
+public sealed class TimeHistogram
 {
     private const double BinMilliseconds = 0.01;
     private readonly long[] _bins = new long[100_000];
