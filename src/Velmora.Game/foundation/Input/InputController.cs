@@ -13,6 +13,8 @@ public sealed class InputController
     private const float MinLength = 0.00001f;
 
     private bool _isUpdateOnce;
+    private readonly Queue<Gesture> _gestures = new();
+    private bool _gestureOnInterface;
 
     public bool IsPressed { get; private set; }
     public bool IsDown { get; private set; }
@@ -35,10 +37,53 @@ public sealed class InputController
     public bool PrevIsDown { get; private set; }
     public bool PrevIsUp { get; private set; }
 
+    // Frames and physics steps do not line up: a frame may run no step (under hit stop most do not),
+    // so gestures wait in a queue until steps have seen them: each press reaches one step and each
+    // release one step, in order. A gesture that began on an interface element belongs to that
+    // element, never to the step view.
+
+    /// <summary>For the current physics step: a press happened since the previous step.</summary>
+    public bool StepIsPressed { get; private set; }
+
+    /// <summary>For the current physics step: a release happened since the previous step.</summary>
+    public bool StepIsReleased { get; private set; }
+
+    /// <summary>For the current physics step: the pointer is held, or was pressed and let go since the previous step.</summary>
+    public bool StepIsDown { get; private set; }
+
+    /// <summary>For the current physics step: the drag, or the drag at the release of a gesture this step is the first to see.</summary>
+    public Vector3 StepDiffPressedInputPositionNormalizedScreen { get; private set; }
+
     public void ManualUpdate() => Refresh();
 
-    /// <summary>The same refresh as <see cref="ManualUpdate"/>, for owners that tick per physics step.</summary>
-    public void ManualFixedUpdate() => Refresh();
+    /// <summary>Called once at the start of each physics step, before anyone reads the step view.</summary>
+    public void BeginPhysicsStep()
+    {
+        StepIsPressed = false;
+        StepIsReleased = false;
+        StepIsDown = false;
+        StepDiffPressedInputPositionNormalizedScreen = Vector3.Zero;
+        if (!_gestures.TryPeek(out var gesture))
+        {
+            return;
+        }
+
+        StepIsPressed = !gesture.PressSeen;
+        StepIsReleased = gesture.Released;
+
+        // A gesture that both began and ended before this step still holds for this one step.
+        StepIsDown = !gesture.Released || !gesture.PressSeen;
+        StepDiffPressedInputPositionNormalizedScreen = StepIsDown ? gesture.Diff : Vector3.Zero;
+        if (gesture.Released)
+        {
+            _gestures.Dequeue();
+        }
+        else
+        {
+            _gestures.Dequeue();
+            _gestures.Enqueue(gesture with { PressSeen = true });
+        }
+    }
 
     private void Refresh()
     {
@@ -80,7 +125,50 @@ public sealed class InputController
         float width = Screen.Width, height = Screen.Height;
         DeltaInputPositionNormalizedScreen = new Vector3(DeltaInputPosition.X / width, DeltaInputPosition.Y / height, 0f);
         DiffPressedInputPositionNormalizedScreen = new Vector3(DiffPressedInputPosition.X / width, DiffPressedInputPosition.Y / height, 0f);
+        LatchForStep();
     }
+
+    private void LatchForStep()
+    {
+        if (IsPressed)
+        {
+            _gestureOnInterface = EventSystemsUtilities.IsHitGUI(InputPosition);
+            if (!_gestureOnInterface)
+            {
+                _gestures.Enqueue(new Gesture(false, false, Vector3.Zero));
+            }
+        }
+
+        if (_gestureOnInterface || _gestures.Count == 0)
+        {
+            return;
+        }
+
+        // Only the newest gesture can still be held: earlier ones have been released.
+        var newest = _gestures.Count - 1;
+        if (IsDown || IsReleased)
+        {
+            ReplaceNewest(newest, IsReleased);
+        }
+    }
+
+    private void ReplaceNewest(int newest, bool released)
+    {
+        for (var i = 0; i < newest; i++)
+        {
+            _gestures.Enqueue(_gestures.Dequeue());
+        }
+
+        var gesture = _gestures.Dequeue();
+        _gestures.Enqueue(gesture with
+        {
+            Released = gesture.Released || released,
+            Diff = IsDown ? DiffPressedInputPositionNormalizedScreen : gesture.Diff,
+        });
+    }
+
+    /// <summary>A press not yet fully seen by the physics steps: whether a step saw it pressed, whether it has ended, its latest drag.</summary>
+    private readonly record struct Gesture(bool PressSeen, bool Released, Vector3 Diff);
 
     private void ReadRawInput()
     {
