@@ -9,7 +9,8 @@ public class WindowInputTests
     [DisplayFact]
     public void AnXdotoolDragReachesTheInputControllerWithItsPixelDeltas()
     {
-        // Escape ends the run once the drag is done; the seconds are only a backstop.
+        // --verbose prints the lines the sandbox logs for each pointer step it sees. Escape ends the
+        // run once the drag is done; the seconds are only a backstop.
         using var app = AppProcess.Start(null, "--scene", "render", "--seconds", "90", "--verbose");
         var window = Xdotool.FindGameWindow();
         Assert.NotEmpty(window);

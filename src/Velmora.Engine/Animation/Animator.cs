@@ -155,15 +155,19 @@ public sealed class Animator : Component
     private void Pose(AnimatorLayer layer)
     {
         var state = layer.CurrentState!;
-        foreach (var bone in layer.Mask)
+        var mask = layer.Mask;
+
+        // Indexed: foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < mask.Count; i++)
         {
-            _offsets[(int)bone] = Quaternion.Identity;
+            _offsets[(int)mask[i]] = Quaternion.Identity;
         }
 
         var cycleOffset = state.CycleOffsetParameter is { } p ? GetFloat(p) : 0f;
         state.Clip.Sample(layer.NormalizedTime + cycleOffset, _offsets);
-        foreach (var bone in layer.Mask)
+        for (var i = 0; i < mask.Count; i++)
         {
+            var bone = mask[i];
             if (_bones[(int)bone] is { } transform)
             {
                 transform.LocalRotation = _restRotations[(int)bone] * _offsets[(int)bone];

@@ -31,8 +31,10 @@ public sealed class ProceduralClip
     public void Sample(float normalizedTime, Span<System.Numerics.Quaternion> offsets)
     {
         var t = Loop ? normalizedTime - MathF.Floor(normalizedTime) : MathX.Clamp01(normalizedTime);
-        foreach (var wave in Waves)
+        var waves = Waves;
+        for (var i = 0; i < waves.Count; i++)
         {
+            var wave = waves[i];
             ref var offset = ref offsets[(int)wave.Bone];
             offset *= MathX.AngleAxis(wave.AngleAt(t), wave.Axis);
         }

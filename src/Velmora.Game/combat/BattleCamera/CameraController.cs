@@ -104,7 +104,7 @@ public sealed class CameraController : Component
             return;
         }
 
-        _targetGroupBattle.Targets = LookTargets();
+        RefreshBattleTargets();
         _isLinedUp = AnyPairLinedUp();
         _cameraOrbitChaser.SetTargetValue(_cameraOrbitChaser.GetTargetValue() + (_isLinedUp ? _cameraOrbitMoveMaxDeltaAngle : _cameraOrbitMoveDeltaAngle));
         _cameraOrbitChaser.SetDeltaMultiplier(_cameraOrbitChaserDeltaMultiplier);
@@ -131,11 +131,10 @@ public sealed class CameraController : Component
         }
 
         var orbit = _cameraOrbitChaser.GetCurrentValue();
-        foreach (var follow in new[] { _orbitalFollowBattle, _orbitalFollowResult })
-        {
-            follow.HorizontalAxis.Value = orbit;
-            follow.HorizontalAxis.InputValue = 0f;
-        }
+        _orbitalFollowBattle.HorizontalAxis.Value = orbit;
+        _orbitalFollowBattle.HorizontalAxis.InputValue = 0f;
+        _orbitalFollowResult.HorizontalAxis.Value = orbit;
+        _orbitalFollowResult.HorizontalAxis.InputValue = 0f;
 
         _orbitalFollowBattle.FollowOffset = _cameraOrbitalInitialFollowOffset + (_cameraOrbitalInitialFollowOffset * _zoomInOrbitalFollowOffsetLimitRate - _cameraOrbitalInitialFollowOffset) * ZoomRate();
     }
@@ -167,6 +166,40 @@ public sealed class CameraController : Component
 
         var d = Vector3.Distance(camera.Transform.Position, nearest);
         return Math.Clamp((d - begin) / (end - begin), 0f, 1f);
+    }
+
+    /// <summary>
+    /// The battle group looks at the living participants' look points: written into the group's
+    /// array in place while their number holds (every physics step), a new array only when it changes.
+    /// </summary>
+    private void RefreshBattleTargets()
+    {
+        var count = 0;
+        foreach (var controller in _participantControllers)
+        {
+            if (!controller.IsDead)
+            {
+                count += controller.ControlCharacter.LookTransforms.Count;
+            }
+        }
+
+        var targets = _targetGroupBattle.Targets.Length == count ? _targetGroupBattle.Targets : new CameraTarget[count];
+        var i = 0;
+        foreach (var controller in _participantControllers)
+        {
+            if (controller.IsDead)
+            {
+                continue;
+            }
+
+            var looks = controller.ControlCharacter.LookTransforms;
+            for (var k = 0; k < looks.Count; k++)
+            {
+                targets[i++] = new CameraTarget(looks[k], 1f, _lookAtRadius);
+            }
+        }
+
+        _targetGroupBattle.Targets = targets;
     }
 
     private CameraTarget[] LookTargets()
