@@ -1,3 +1,4 @@
+using Game;
 using Velmora.App.Hosting;
 using Velmora.App.Sandboxes;
 using Velmora.Engine;
@@ -19,10 +20,16 @@ public static class Program
             return UsageError;
         }
 
-        var sandbox = SandboxCatalog.Create(options.Scene);
-        if (sandbox is null)
+        var scene = SandboxCatalog.Create(options.Scene);
+        if (scene is null)
         {
             Console.Error.WriteLine($"velmora: unknown scene '{options.Scene}' (scenes: {string.Join(", ", SandboxCatalog.Names)})");
+            return UsageError;
+        }
+
+        if (WhyNotForScene(options) is { } misuse)
+        {
+            Console.Error.WriteLine($"velmora: {misuse}");
             return UsageError;
         }
 
@@ -33,15 +40,46 @@ public static class Program
             return 1;
         }
 
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning;
+        var dataFolder = SettingsLocation.DataFolder(options.DataDir);
+        using var logFile = LogFile.Open(dataFolder);
         using var store = OpenStore(options);
         if (store is null)
         {
             return 1;
         }
 
-        return options.Headless
-            ? HeadlessRunner.Run(options, sandbox, store, Console.Out)
-            : WindowRunner.Run(options, sandbox, store, Console.Out, Console.Error);
+        IRunHost host;
+        try
+        {
+            host = options.Headless ? new HeadlessRunHost(options.Seed, store) : WindowRunHost.Open(options, options.Seed, store);
+        }
+        catch (WindowUnavailableException exception)
+        {
+            Console.Error.WriteLine($"velmora: {exception.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            return SceneRunner.Run(options, scene, host, store, Console.Out);
+        }
+    }
+
+    /// <summary>Options that only some scenes take, checked against the level list where they name a level.</summary>
+    private static string? WhyNotForScene(AppOptions options)
+    {
+        if ((options.Level is not null || options.Levels is not null) && options.Scene != "game")
+        {
+            return "--level and --levels apply to the game scene only";
+        }
+
+        if (options.Level is { } level && (LevelTemplates.LoadList()?.Levels.Count ?? 0) is var count && level > count)
+        {
+            return $"--level {level} is past the end of the level list ({count} levels)";
+        }
+
+        return null;
     }
 
     private static SqliteKeyValueStore? OpenStore(AppOptions options)

@@ -22,6 +22,11 @@ internal sealed class RaylibInput
             state.SetButton(i, Raylib_cs.Raylib.IsMouseButtonDown(Buttons[i]));
         }
 
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            state.PressKey(KeyCode.F3);
+        }
+
         _touches.Clear();
         var count = Raylib_cs.Raylib.GetTouchPointCount();
         for (var i = 0; i < count; i++)

@@ -82,16 +82,21 @@ public sealed class WindowHost : IDisposable
     /// Runs frames until the window closes or the frame/second limit is reached; saves the screenshot
     /// if asked. Returns the number of frames run.
     /// </summary>
-    public int Run(GameLoop loop)
+    public int Run(GameLoop loop, Func<bool>? finished = null)
     {
         var scene = loop.Scene;
         var display = scene.Service<Display>();
         var state = InputState.Of(scene);
+        var platform = new RaylibPlatform(scene, _options.Offline);
         void ReadInput()
         {
             display.Width = Raylib_cs.Raylib.GetScreenWidth();
             display.Height = Raylib_cs.Raylib.GetScreenHeight();
-            _input.Read(state, display.Height);
+            platform.Read();
+            if (!_options.ScriptedPointer)
+            {
+                _input.Read(state, display.Height);
+            }
         }
 
         // Without a sound device the null backend keeps sounds on the same clock, silently.
@@ -110,7 +115,7 @@ public sealed class WindowHost : IDisposable
         loop.Draw += Draw;
         try
         {
-            return RunFrames(loop);
+            return RunFrames(loop, finished);
         }
         finally
         {
@@ -134,7 +139,7 @@ public sealed class WindowHost : IDisposable
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private int RunFrames(GameLoop loop)
+    private int RunFrames(GameLoop loop, Func<bool>? finished)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -144,7 +149,8 @@ public sealed class WindowHost : IDisposable
             var closing = Raylib_cs.Raylib.WindowShouldClose();
             var now = clock.Elapsed.TotalSeconds;
             var limitReached = (_options.Frames is { } maxFrames && frames + 1 >= maxFrames)
-                || (_options.Seconds is { } seconds && now >= seconds);
+                || (_options.Seconds is { } seconds && now >= seconds)
+                || (finished?.Invoke() ?? false);
             var lastFrame = closing || limitReached;
             if (closing && _options.ScreenshotPath is null)
             {

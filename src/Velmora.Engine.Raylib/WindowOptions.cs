@@ -17,6 +17,12 @@ public sealed record WindowOptions
     /// <summary>Stop after this many seconds of real time.</summary>
     public float? Seconds { get; init; }
 
+    /// <summary>Report no internet whatever the network interfaces say.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The pointer is played by a script, not read from the mouse.</summary>
+    public bool ScriptedPointer { get; init; }
+
     /// <summary>Save the last frame here as PNG.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -11,7 +11,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_core_scene_logs_its_events_in_order_and_ends_with_a_result_line()
     {
-        var run = AppProcess.Run("--headless", "--scene", "core", "--seconds", "5", "--data-dir", _dataDir);
+        var run = AppProcess.Run("--headless", "--scene", "core", "--seconds", "5", "--verbose", "--data-dir", _dataDir);
 
         Assert.Equal(0, run.ExitCode);
         Assert.StartsWith("result: ", run.LastLine);

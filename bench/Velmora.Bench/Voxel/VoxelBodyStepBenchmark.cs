@@ -69,6 +69,6 @@ public class VoxelBodyStepBenchmark
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
         _fighter = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh("Player")!;
-        _fighter.GameObject.AddComponent<Enemy>();
+        _fighter.GameObject.AddComponent<MeshVoxelization.Enemy>();
     }
 }

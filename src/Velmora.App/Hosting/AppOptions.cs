@@ -5,7 +5,7 @@ namespace Velmora.App.Hosting;
 /// <summary>The command line, checked: anything unknown or malformed is an error, not a guess.</summary>
 public sealed record AppOptions
 {
-    public const string DefaultScene = "fighters";
+    public const string DefaultScene = "game";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -19,10 +19,23 @@ public sealed record AppOptions
     /// <summary>Draw every batched renderer on its own (to compare with batching).</summary>
     public bool Unbatched { get; init; }
 
+    /// <summary>1-based position in the level list where this run starts; the stored progress stays as it is.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Stop after this many level results.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Print the informational log lines on the console too.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>A timed run ends by itself and prints its result line.</summary>
+    public bool IsTimed => Frames is not null || Seconds is not null || Levels is not null;
+
     public static string Usage =>
         """
         usage: Velmora.App [--headless] [--scene NAME] [--frames N] [--seconds S] [--seed N]
-                           [--data-dir DIR] [--autoplay] [--screenshot PATH] [--unbatched]
+                           [--data-dir DIR] [--autoplay] [--level N] [--levels N] [--verbose]
+                           [--screenshot PATH] [--unbatched]
         """;
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
@@ -50,6 +63,9 @@ public sealed record AppOptions
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--unbatched" => options with { Unbatched = true },
+                    "--verbose" => options with { Verbose = true },
+                    "--level" => options with { Level = PositiveInt(arg, Value()) },
+                    "--levels" => options with { Levels = PositiveInt(arg, Value()) },
                     "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                     "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
                     "--seed" => options with { Seed = Int(arg, Value()) },

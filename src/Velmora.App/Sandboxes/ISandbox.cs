@@ -14,4 +14,7 @@ public interface ISandbox
 
     /// <summary>Adds the sandbox's own figures to the result line of a timed run.</summary>
     void AddResults(IDictionary<string, object?> result);
+
+    /// <summary>The scene has done what the run asked of it (e.g. a number of levels) and the run may end.</summary>
+    bool IsFinished => false;
 }

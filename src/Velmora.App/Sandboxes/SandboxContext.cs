@@ -1,3 +1,4 @@
+using Velmora.App.Hosting;
 using Velmora.Engine;
 
 namespace Velmora.App.Sandboxes;
@@ -5,13 +6,17 @@ namespace Velmora.App.Sandboxes;
 /// <summary>What a sandbox gets to build with.</summary>
 public sealed class SandboxContext
 {
-    public SandboxContext(Scene scene, GameLoop loop, bool headless, bool autoplay)
+    public SandboxContext(Scene scene, GameLoop loop, bool headless, bool autoplay, AppOptions? options = null)
     {
         Scene = scene;
         Loop = loop;
         Headless = headless;
         Autoplay = autoplay;
+        Options = options ?? new AppOptions { Headless = headless, Autoplay = autoplay };
     }
+
+    /// <summary>The whole command line, for scenes that take more than the common options.</summary>
+    public AppOptions Options { get; }
 
     public Scene Scene { get; }
     public GameLoop Loop { get; }

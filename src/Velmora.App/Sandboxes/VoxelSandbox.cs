@@ -82,7 +82,7 @@ public sealed class VoxelSandbox : ISandbox
             _nextShot = 0.5f;
 
             Fighter = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh(FighterName)!;
-            Fighter.GameObject.AddComponent<Enemy>();
+            Fighter.GameObject.AddComponent<MeshVoxelization.Enemy>();
             Fighter.OnDestructedBone += _ => BonesDestroyed++;
             _bodies.Add(Fighter);
 

@@ -35,6 +35,9 @@ public static class Log
     /// <summary>Where lines are printed; null prints nothing. Process-wide.</summary>
     public static TextWriter? Console { get; set; } = System.Console.Out;
 
+    /// <summary>The least level printed on <see cref="Console"/>; subscribers hear every level. Process-wide.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Message;
+
     /// <summary>Silences the console on this thread (tests); subscribers still hear every line.</summary>
     public static bool Quiet
     {
@@ -67,7 +70,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message, string? stackTrace)
     {
-        if (!_quiet && Console is { } writer)
+        if (!_quiet && level >= ConsoleLevel && Console is { } writer)
         {
             var prefix = level switch
             {
@@ -88,8 +91,9 @@ public static class Log
             return;
         }
 
-        // The stack trace is only built when someone listens: it is the expensive part of a line.
-        var entry = new LogEntry(level, message, stackTrace ?? new StackTrace(2, false).ToString());
+        // The stack trace is only built when someone listens, and only for warnings and errors: it is
+        // the expensive part of a line, and informational lines come many per second.
+        var entry = new LogEntry(level, message, stackTrace ?? (level == LogLevel.Message ? string.Empty : new StackTrace(2, false).ToString()));
         _inHandler = true;
         try
         {

@@ -19,6 +19,9 @@ public static class Input
     /// <summary>The button went up in this frame.</summary>
     public static bool GetMouseButtonUp(int button) => State.GetButtonUp(button);
 
+    /// <summary>The key went down in this frame.</summary>
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+
     public static int TouchCount => State.Touches.Count;
 
     public static Touch GetTouch(int index) => State.Touches[index];

@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly bool[] _down = new bool[ButtonCount];
     private readonly bool[] _previous = new bool[ButtonCount];
     private readonly List<Touch> _touches = new();
+    private readonly bool[] _keysPressed = new bool[Enum.GetValues<KeyCode>().Length];
 
     public Vector2 MousePosition { get; private set; }
 
@@ -26,12 +27,19 @@ public sealed class InputState
     public bool GetButtonDown(int button) => (uint)button < ButtonCount && _down[button] && !_previous[button];
     public bool GetButtonUp(int button) => (uint)button < ButtonCount && !_down[button] && _previous[button];
 
-    /// <summary>Starts a frame: the buttons' current states become the previous ones and the touches are cleared.</summary>
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)_keysPressed.Length && _keysPressed[(int)key];
+
+    /// <summary>Starts a frame: the buttons' current states become the previous ones; touches and key presses are cleared.</summary>
     public void BeginFrame()
     {
         Array.Copy(_down, _previous, ButtonCount);
         _touches.Clear();
+        Array.Clear(_keysPressed);
     }
+
+    /// <summary>The key went down in this frame.</summary>
+    public void PressKey(KeyCode key) => _keysPressed[(int)key] = true;
 
     public void SetButton(int button, bool down)
     {

@@ -81,6 +81,13 @@ public sealed class ScriptedInput
         return this;
     }
 
+    /// <summary>One frame in which the key goes down (the mouse stays as it is).</summary>
+    public ScriptedInput Key(KeyCode key)
+    {
+        _steps.Enqueue(state => state.PressKey(key));
+        return this;
+    }
+
     /// <summary>One frame with no touch and no change to the mouse.</summary>
     public ScriptedInput Idle() => Touches();
 

@@ -6,6 +6,9 @@ public sealed class Display
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>A desktop monitor at scale 1.</summary>
+    public const float DefaultDpi = 96f;
+
     private int _width = DefaultWidth;
     private int _height = DefaultHeight;
 
@@ -22,6 +25,9 @@ public sealed class Display
     }
 
     public float Aspect => (float)_width / _height;
+
+    /// <summary>Pixels per inch of the monitor the surface is on; the window host reads it, headless runs set it.</summary>
+    public float Dpi { get; set; } = DefaultDpi;
 }
 
 /// <summary>Static view of the current scene's display, the way game code reads the screen size.</summary>
@@ -31,4 +37,5 @@ public static class Screen
 
     public static int Width => Display.Width;
     public static int Height => Display.Height;
+    public static float Dpi => Display.Dpi;
 }

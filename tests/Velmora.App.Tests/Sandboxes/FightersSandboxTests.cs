@@ -13,7 +13,7 @@ public class FightersSandboxTests
         Log.Quiet = true;
         var options = AppOptions.Parse(["--headless", "--scene", "fighters", "--autoplay", "--seconds", "12"], out _)!;
         var output = new StringWriter();
-        HeadlessRunner.Run(options, SandboxCatalog.Create("fighters")!, store: null, output);
+        SceneRunner.RunHeadless(options, SandboxCatalog.Create("fighters")!, store: null, output);
         var line = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
         var result = JsonDocument.Parse(line[RunResult.Prefix.Length..]).RootElement;
 

@@ -12,7 +12,7 @@ public class PhysicsSandboxTests
         Log.Quiet = true;
         var options = AppOptions.Parse(["--headless", "--scene", "physics", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
         var output = new StringWriter();
-        HeadlessRunner.Run(options, SandboxCatalog.Create("physics")!, store: null, output);
+        SceneRunner.RunHeadless(options, SandboxCatalog.Create("physics")!, store: null, output);
         var line = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
         return JsonDocument.Parse(line[RunResult.Prefix.Length..]).RootElement;
     }

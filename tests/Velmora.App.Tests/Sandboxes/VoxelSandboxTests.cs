@@ -14,7 +14,7 @@ public class VoxelSandboxTests
         string[] args = ["--headless", "--scene", "voxel", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), .. autoplay ? new[] { "--autoplay" } : []];
         var options = AppOptions.Parse(args, out _)!;
         var output = new StringWriter();
-        HeadlessRunner.Run(options, SandboxCatalog.Create("voxel")!, store: null, output);
+        SceneRunner.RunHeadless(options, SandboxCatalog.Create("voxel")!, store: null, output);
         var line = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
         return JsonDocument.Parse(line[RunResult.Prefix.Length..]).RootElement;
     }

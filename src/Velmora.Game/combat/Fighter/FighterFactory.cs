@@ -43,6 +43,8 @@ public static class FighterFactory
 
         var group = System.Threading.Interlocked.Increment(ref _lastCollisionGroup);
         var characterObject = new GameObject("Character", root.Transform);
+        // The body is built upright in world axes; which way it faces is the root joint's drive.
+        characterObject.Transform.Rotation = Quaternion.Identity;
         var character = characterObject.AddComponent<Character>();
         var body = new GameObject("Body", characterObject.Transform);
         var mesh = DestructibleVoxelMesh.InstantiateMesh(data.Body, body.Transform) as DestructibleVoxelSkinnedMesh
@@ -176,7 +178,7 @@ public static class FighterFactory
         return range.AddComponent<CollisionEventHandlersBroadcast>();
     }
 
-    private static void Override(object target, System.Text.Json.Nodes.JsonObject overrides)
+    internal static void Override(object target, System.Text.Json.Nodes.JsonObject overrides)
     {
         if (overrides.Count == 0)
         {

@@ -39,4 +39,10 @@ public sealed class FighterTemplateData
 
     /// <summary>Body settings, by field name.</summary>
     public System.Text.Json.Nodes.JsonObject Mesh = new();
+
+    /// <summary>Settings of the fighter's participant, by field name.</summary>
+    public System.Text.Json.Nodes.JsonObject Participant = new();
+
+    /// <summary>Settings of the controller that drives it (player or enemy), by field name.</summary>
+    public System.Text.Json.Nodes.JsonObject Controller = new();
 }

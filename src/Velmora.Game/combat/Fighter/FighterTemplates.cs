@@ -43,6 +43,12 @@ public static class FighterTemplates
         }
 
         var name = resourcePath[prefix.Length..];
+        return LoadData(name) is { } data ? FighterFactory.CreateTemplate(name, data) : null;
+    }
+
+    /// <summary>The designer's settings of fighter <paramref name="name"/>; null (logged) when the file is missing or not a template.</summary>
+    public static FighterTemplateData? LoadData(string name)
+    {
         var file = PathOf(name);
         if (!File.Exists(file))
         {
@@ -55,6 +61,6 @@ public static class FighterTemplates
             return null;
         }
 
-        return FighterFactory.CreateTemplate(name, data);
+        return data;
     }
 }

@@ -13,6 +13,10 @@ public sealed class InputController
     private const float MinLength = 0.00001f;
 
     private bool _isUpdateOnce;
+    private bool _pressedSinceStep;
+    private bool _releasedSinceStep;
+    private bool _gestureOnInterface;
+    private Vector3 _lastHeldDiffNormalizedScreen;
 
     public bool IsPressed { get; private set; }
     public bool IsDown { get; private set; }
@@ -35,7 +39,37 @@ public sealed class InputController
     public bool PrevIsDown { get; private set; }
     public bool PrevIsUp { get; private set; }
 
+    // Frames and physics steps do not line up: a frame may run no step (and under hit stop most do
+    // not), so presses and releases are kept until a step has seen them. A gesture that began on an
+    // interface element belongs to that element, never to the step view.
+
+    /// <summary>For the current physics step: a press happened since the previous step.</summary>
+    public bool StepIsPressed { get; private set; }
+
+    /// <summary>For the current physics step: a release happened since the previous step.</summary>
+    public bool StepIsReleased { get; private set; }
+
+    /// <summary>For the current physics step: the pointer is held, or was pressed and let go since the previous step.</summary>
+    public bool StepIsDown { get; private set; }
+
+    /// <summary>For the current physics step: the drag, or the drag at the release of a gesture this step is the first to see.</summary>
+    public Vector3 StepDiffPressedInputPositionNormalizedScreen { get; private set; }
+
     public void ManualUpdate() => Refresh();
+
+    /// <summary>Called once at the start of each physics step, before anyone reads the step view.</summary>
+    public void BeginPhysicsStep()
+    {
+        var heldNow = IsDown && !_gestureOnInterface;
+        var tapped = _pressedSinceStep && _releasedSinceStep && !IsDown && !_gestureOnInterface;
+        StepIsPressed = _pressedSinceStep && !_gestureOnInterface;
+        StepIsReleased = _releasedSinceStep;
+        StepIsDown = heldNow || tapped;
+        StepDiffPressedInputPositionNormalizedScreen = heldNow ? DiffPressedInputPositionNormalizedScreen
+            : tapped ? _lastHeldDiffNormalizedScreen : Vector3.Zero;
+        _pressedSinceStep = false;
+        _releasedSinceStep = false;
+    }
 
     /// <summary>The same refresh as <see cref="ManualUpdate"/>, for owners that tick per physics step.</summary>
     public void ManualFixedUpdate() => Refresh();
@@ -80,6 +114,28 @@ public sealed class InputController
         float width = Screen.Width, height = Screen.Height;
         DeltaInputPositionNormalizedScreen = new Vector3(DeltaInputPosition.X / width, DeltaInputPosition.Y / height, 0f);
         DiffPressedInputPositionNormalizedScreen = new Vector3(DiffPressedInputPosition.X / width, DiffPressedInputPosition.Y / height, 0f);
+        LatchForStep();
+    }
+
+    private void LatchForStep()
+    {
+        if (IsPressed)
+        {
+            // Of several taps between two steps, the step sees the last one.
+            _pressedSinceStep = true;
+            _gestureOnInterface = EventSystemsUtilities.IsHitGUI(InputPosition);
+            _lastHeldDiffNormalizedScreen = Vector3.Zero;
+        }
+
+        if (IsDown)
+        {
+            _lastHeldDiffNormalizedScreen = DiffPressedInputPositionNormalizedScreen;
+        }
+
+        if (IsReleased)
+        {
+            _releasedSinceStep = true;
+        }
     }
 
     private void ReadRawInput()

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Game;
+using Velmora.Engine;
+
+namespace Velmora.App.GameRun;
+
+/// <summary>
+/// Plays the game through the real input path, as a finger would: while a level is on, it presses near
+/// the player's fighter, drags toward the nearest living enemy, holds, lets go and waits a moment, over
+/// and over. The player's controller never knows it is not a person.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    public const int DragFrames = 6;
+    public const int HoldFrames = 42;
+    public const int RestFrames = 24;
+
+    /// <summary>Drag length as a fraction of the screen height: past where the push is at full strength.</summary>
+    public const float DragLength = 0.3f;
+
+    private Main _main = null!;
+    private ScriptedInput _input = null!;
+
+    public int Drags { get; private set; }
+
+    public void Initialize(Main main, ScriptedInput input)
+    {
+        _main = main;
+        _input = input;
+    }
+
+    protected override void Update()
+    {
+        if (_input.Pending > 0 || _main.CurrentState != Main.GameState.Playing || Camera.Main is not { } camera)
+        {
+            return;
+        }
+
+        if (_main.LevelManager.CurrentLevel is not { PlayerController: { IsDead: false } player } level || Nearest(level, player) is not { } target)
+        {
+            return;
+        }
+
+        var from = Screen(camera, player.ControlCharacter.SpinePosition);
+        var to = Screen(camera, target.ControlCharacter.SpinePosition);
+        var direction = to - from;
+        direction = direction.LengthSquared() > 1e-6f ? Vector2.Normalize(direction) : Vector2.UnitY;
+        var start = ClampToScreen(from + new Vector2(0f, -camera.PixelHeight * 0.08f), camera);
+        _input.Press(start)
+            .DragTo(start + direction * (camera.PixelHeight * DragLength), DragFrames)
+            .Hold(HoldFrames)
+            .Release()
+            .Hold(RestFrames);
+        Drags++;
+    }
+
+    private static EnemyAIController? Nearest(Level level, PlayerController player)
+    {
+        EnemyAIController? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var enemy in level.EnemyAIControllers)
+        {
+            if (enemy is null || enemy.IsDead)
+            {
+                continue;
+            }
+
+            var distance = Vector3.DistanceSquared(enemy.ControlCharacter.SpinePosition, player.ControlCharacter.SpinePosition);
+            if (distance < bestDistance)
+            {
+                best = enemy;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2 Screen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static Vector2 ClampToScreen(Vector2 p, Camera camera) =>
+        Vector2.Clamp(p, new Vector2(8f), new Vector2(camera.PixelWidth - 8f, camera.PixelHeight - 8f));
+}

@@ -1,0 +1,66 @@
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+
+namespace Velmora.App.Hosting;
+
+/// <summary>The desktop window: the mouse is the finger; a timed run reports draw calls and frame times.</summary>
+public sealed class WindowRunHost : IRunHost
+{
+    private readonly WindowHost _window;
+
+    private WindowRunHost(WindowHost window, int seed, IKeyValueStore? store)
+    {
+        _window = window;
+        Scene = new Scene(seed) { Store = store };
+        Loop = new GameLoop(Scene);
+    }
+
+    public Scene Scene { get; }
+    public GameLoop Loop { get; }
+    public bool Headless => false;
+
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
+    public static WindowRunHost Open(AppOptions options, int seed, IKeyValueStore? store)
+    {
+        var window = WindowHost.Open(new WindowOptions
+        {
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+            ScriptedPointer = options.Autoplay,
+        });
+        window.Renderer.UseBatching = !options.Unbatched;
+        return new WindowRunHost(window, seed, store);
+    }
+
+    public void Run(AppOptions options, Func<bool> finished) => _window.Run(Loop, finished);
+
+    public void AddResults(IDictionary<string, object?> result)
+    {
+        var stats = _window.Renderer.Stats;
+        result["draw_calls"] = stats.DrawCalls;
+        result["draw_calls_max"] = stats.PeakDrawCalls;
+        result["vertices"] = stats.Vertices;
+        result["batched"] = _window.Renderer.UseBatching;
+        result["batch_rebuilds"] = stats.TotalBatchRebuilds;
+        result["frame_ms_median"] = Math.Round(Percentile(_window.FrameMilliseconds, 0.5), 3);
+        result["frame_ms_p95"] = Math.Round(Percentile(_window.FrameMilliseconds, 0.95), 3);
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        _window.Dispose();
+    }
+
+    private static double Percentile(IReadOnlyList<float> values, double fraction)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.Order().ToArray();
+        return sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(fraction * sorted.Length))];
+    }
+}

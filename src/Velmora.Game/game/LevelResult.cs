@@ -1,0 +1,4 @@
+namespace Game;
+
+/// <summary>How one level ended: its index in the list and name, cleared or failed, game seconds of play, enemies, fighters that fell off.</summary>
+public sealed record LevelResult(int LevelIndex, string Name, bool Cleared, float Seconds, int Enemies, int RingOuts);
