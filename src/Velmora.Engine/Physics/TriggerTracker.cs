@@ -17,6 +17,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private readonly List<Event> _events = new();
     private HashSet<Pair> _current = new();
     private HashSet<Pair> _previous = new();
+    private readonly List<Pair> _ordered = new();
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
@@ -50,7 +51,9 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     public void Dispatch()
     {
-        foreach (var pair in _previous)
+        // Sets iterate in hash order, and hashes change from process to process: events go out in
+        // the colliders' creation order instead, so equal runs dispatch alike.
+        foreach (var pair in Ordered(_previous))
         {
             if (_current.Contains(pair))
             {
@@ -73,7 +76,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         }
 
         // Stay comes in every step of the overlap, the first one included, after the enter.
-        foreach (var pair in _current)
+        foreach (var pair in Ordered(_current))
         {
             if (!_previous.Contains(pair))
             {
@@ -103,6 +106,14 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         }
 
         _events.Clear();
+    }
+
+    private List<Pair> Ordered(HashSet<Pair> pairs)
+    {
+        _ordered.Clear();
+        _ordered.AddRange(pairs);
+        _ordered.Sort(static (x, y) => x.First.Id != y.First.Id ? x.First.Id.CompareTo(y.First.Id) : x.Second.Id.CompareTo(y.Second.Id));
+        return _ordered;
     }
 
     private static bool IsAttached(Collider collider) => !collider.IsDestroyed && collider.Body is not null;
