@@ -18,6 +18,11 @@ public static class Program
             return PlaytestCommand.Run(playtestArgs, Console.Out, Console.Error);
         }
 
+        if (args is [Report.ReportCommand.Name, .. var reportArgs])
+        {
+            return Report.ReportCommand.Run(reportArgs, Console.Out, Console.Error);
+        }
+
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {

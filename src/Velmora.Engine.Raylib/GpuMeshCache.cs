@@ -5,13 +5,18 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// Engine meshes uploaded to the GPU, re-uploaded when their <see cref="Engine.Mesh.Version"/> moves
-/// (in place when the sizes match) and freed when a frame goes by without drawing them.
+/// Engine meshes and mesh buffers uploaded to the GPU, re-uploaded when their version moves and freed
+/// once they have not been drawn for <see cref="KeepFrames"/> frames. A mesh is updated in place when
+/// its sizes match; a buffer's GPU copy has the buffer's capacity, so it is updated in place (only
+/// the part in use) until the buffer outgrows it.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    private readonly Dictionary<Engine.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Engine.Mesh> _stale = new();
+    /// <summary>Frames a GPU copy outlives its last draw: debris and effects come and go, and re-creating costs more than keeping.</summary>
+    public const int KeepFrames = 120;
+
+    private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
     private long _frame;
 
     public int Count => _entries.Count;
@@ -46,21 +51,65 @@ internal sealed class GpuMeshCache : IDisposable
         return true;
     }
 
-    /// <summary>Frees what the frame before did not draw; call once per frame after drawing.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// The GPU copy of <paramref name="buffer"/>'s part in use, uploaded or updated as needed (the
+    /// returned counts are the part in use); false for an empty buffer.
+    /// </summary>
+    public bool TryGet(MeshBuffer buffer, out RlMesh gpu)
     {
-        foreach (var (mesh, entry) in _entries)
+        if (buffer.IndexCount == 0)
         {
-            if (entry.LastFrame < _frame)
+            gpu = default;
+            return false;
+        }
+
+        if (!_entries.TryGetValue(buffer, out var entry))
+        {
+            entry = new Entry { Version = buffer.Version - 1, Dynamic = true };
+            _entries.Add(buffer, entry);
+        }
+
+        entry.LastFrame = _frame;
+        if (entry.Version != buffer.Version)
+        {
+            entry.Version = buffer.Version;
+            if (entry.Gpu.VaoId != 0 && entry.Gpu.VertexCount >= buffer.VertexCount && entry.Gpu.TriangleCount * 3 >= buffer.IndexCount)
             {
-                _stale.Add(mesh);
+                Fill(ref entry.Gpu, buffer);
+                UpdateBuffers(entry.Gpu, buffer.VertexCount, buffer.IndexCount);
+            }
+            else
+            {
+                if (entry.Gpu.VaoId != 0)
+                {
+                    Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+                }
+
+                entry.Gpu = Upload(buffer);
             }
         }
 
-        foreach (var mesh in _stale)
+        gpu = entry.Gpu;
+        gpu.VertexCount = buffer.VertexCount;
+        gpu.TriangleCount = buffer.IndexCount / 3;
+        return true;
+    }
+
+    /// <summary>Frees what has not been drawn for <see cref="KeepFrames"/> frames; call once per frame after drawing.</summary>
+    public void EndFrame()
+    {
+        foreach (var (key, entry) in _entries)
         {
-            Raylib_cs.Raylib.UnloadMesh(_entries[mesh].Gpu);
-            _entries.Remove(mesh);
+            if (entry.LastFrame < _frame - KeepFrames)
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            Raylib_cs.Raylib.UnloadMesh(_entries[key].Gpu);
+            _entries.Remove(key);
         }
 
         _stale.Clear();
@@ -84,7 +133,7 @@ internal sealed class GpuMeshCache : IDisposable
         if (entry.Dynamic && gpu.VertexCount == mesh.VertexCount && gpu.TriangleCount == mesh.Triangles.Length / 3 && HasSameChannels(gpu, mesh))
         {
             Fill(ref gpu, mesh);
-            UpdateBuffers(gpu, mesh);
+            UpdateBuffers(gpu, mesh.VertexCount, mesh.Triangles.Length);
             return;
         }
 
@@ -113,6 +162,44 @@ internal sealed class GpuMeshCache : IDisposable
         Fill(ref gpu, mesh);
         Raylib_cs.Raylib.UploadMesh(ref gpu, dynamic);
         return gpu;
+    }
+
+    /// <summary>A GPU mesh with room for all of <paramref name="buffer"/>'s capacity, the part in use filled.</summary>
+    private RlMesh Upload(MeshBuffer buffer)
+    {
+        Uploads++;
+        var gpu = new RlMesh(buffer.VertexCapacity, buffer.IndexCapacity / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocTexCoords2();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        Fill(ref gpu, buffer);
+        Raylib_cs.Raylib.UploadMesh(ref gpu, true);
+        return gpu;
+    }
+
+    private static void Fill(ref RlMesh gpu, MeshBuffer buffer)
+    {
+        var count = buffer.VertexCount;
+        buffer.Vertices[..count].CopyTo(gpu.VerticesAs<Vector3>());
+        buffer.Normals[..count].CopyTo(gpu.NormalsAs<Vector3>());
+        buffer.Uv[..count].CopyTo(gpu.TexCoordsAs<Vector2>());
+        buffer.Uv2[..count].CopyTo(gpu.TexCoords2As<Vector2>());
+        var colors = gpu.ColorsAs<Raylib_cs.Color>();
+        var source = buffer.Colors;
+        for (var i = 0; i < count; i++)
+        {
+            colors[i] = RaylibConvert.ToColor(source[i]);
+        }
+
+        var indices = gpu.IndicesAs<ushort>();
+        var triangles = buffer.Triangles;
+        for (var i = 0; i < buffer.IndexCount; i++)
+        {
+            indices[i] = (ushort)triangles[i];
+        }
     }
 
     private static unsafe bool HasSameChannels(RlMesh gpu, Engine.Mesh mesh) =>
@@ -165,9 +252,8 @@ internal sealed class GpuMeshCache : IDisposable
         }
     }
 
-    private static unsafe void UpdateBuffers(RlMesh gpu, Engine.Mesh mesh)
+    private static unsafe void UpdateBuffers(RlMesh gpu, int vertices, int indices)
     {
-        var vertices = mesh.VertexCount;
         Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, vertices * 12, 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, vertices * 8, 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, vertices * 12, 0);
@@ -181,7 +267,7 @@ internal sealed class GpuMeshCache : IDisposable
             Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 5, gpu.TexCoords2, vertices * 8, 0);
         }
 
-        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 6, gpu.Indices, mesh.Triangles.Length * 2, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 6, gpu.Indices, indices * 2, 0);
     }
 
     private sealed class Entry

@@ -1,19 +1,26 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// Merges the small voxel-shaded renderers that belong to no batch group (chunks broken loose and
-/// flying) into one world-space mesh per material each frame, so a burst of debris costs one draw call
-/// rather than one per chunk. Damage and palette colour are baked into the vertices the same way
-/// <see cref="RenderBatchGroup"/> does. The arrays are reused while the vertex count stays the same.
+/// Merges the small voxel-shaded renderers that belong to no batch group (chunks broken loose) into
+/// world-space buffers per material, so a burst of debris costs a few draw calls rather than one per
+/// chunk. Chunks still flying are merged again every frame; a chunk whose pose, damage and mesh have
+/// held for <see cref="RestFrames"/> frames (its transform's version has not moved: sleeping bodies
+/// leave their transforms alone) has come to rest and moves into a resting buffer that is
+/// only appended to, and rebuilt when a resting chunk moves again or stops drawing. Damage and
+/// palette colour are baked into the vertices the way <see cref="RenderBatchGroup"/> does.
 /// </summary>
 internal sealed class LooseChunkBatch
 {
     /// <summary>Meshes larger than this are not chunks and draw on their own.</summary>
     public const int MaxMemberVertices = 1024;
 
+    /// <summary>Frames a chunk must keep still before it counts as resting.</summary>
+    public const int RestFrames = 10;
+
     private readonly Dictionary<Material, Builder> _builders = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Builder> _order = new();
 
     public static bool Accepts(MeshRenderer renderer) =>
         renderer.SharedMaterial is { } material && ReferenceEquals(material.Shader, Shader.Voxel) &&
@@ -27,89 +34,188 @@ internal sealed class LooseChunkBatch
         {
             builder = new Builder(material);
             _builders[material] = builder;
+            _order.Add(builder);
         }
 
         return builder.TryAdd(renderer);
     }
 
-    /// <summary>Fills <paramref name="into"/> with this frame's merged meshes; call once all members are added.</summary>
-    public void Build(List<(Mesh Mesh, Material Material)> into)
+    /// <summary>Fills <paramref name="into"/> with this frame's buffers; call once all members are added.</summary>
+    public void Build(List<(MeshBuffer Buffer, Material Material)> into)
     {
         into.Clear();
-        foreach (var builder in _builders.Values)
+        foreach (var builder in _order)
         {
-            if (builder.Build() is { } mesh)
+            builder.Build();
+            if (builder.Resting.IndexCount > 0)
             {
-                into.Add((mesh, builder.Material));
+                into.Add((builder.Resting, builder.Material));
+            }
+
+            if (builder.Moving.IndexCount > 0)
+            {
+                into.Add((builder.Moving, builder.Material));
             }
         }
     }
 
+    private struct Member
+    {
+        public Mesh Mesh;
+        public int TransformVersion;
+        public int PropertyVersion;
+        public int MeshVersion;
+        public int StillFrames;
+        public int SeenFrame;
+        public bool Resting;
+    }
+
     private sealed class Builder(Material material)
     {
-        private readonly List<MeshRenderer> _members = new();
-        private readonly Mesh _mesh = new($"{material.Name} loose chunks");
-        private int _vertexCount;
-        private int _indexCount;
+        private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+        private readonly List<MeshRenderer> _moving = new();
+        private readonly List<MeshRenderer> _resting = new();
+        private readonly List<MeshRenderer> _gone = new();
+        private int _frame = 1;
+        private int _movingVertices;
+        private int _restingVertices;
+        private int _restingWritten;
+        private bool _restingStale;
 
         public Material Material => material;
+        public MeshBuffer Moving { get; } = new($"{material.Name} loose chunks");
+        public MeshBuffer Resting { get; } = new($"{material.Name} resting chunks");
 
         public bool TryAdd(MeshRenderer renderer)
         {
             var mesh = renderer.Mesh!;
-            if (_vertexCount + mesh.VertexCount > Mesh.MaxVertexCount)
+            var version = renderer.Transform.Version;
+            ref var member = ref CollectionsMarshal.GetValueRefOrAddDefault(_members, renderer, out var known);
+            member.SeenFrame = _frame;
+            if (known && member.TransformVersion == version && member.PropertyVersion == renderer.PropertyVersion
+                && ReferenceEquals(member.Mesh, mesh) && member.MeshVersion == mesh.Version)
+            {
+                member.StillFrames++;
+            }
+            else
+            {
+                member.TransformVersion = version;
+                member.PropertyVersion = renderer.PropertyVersion;
+                member.Mesh = mesh;
+                member.MeshVersion = mesh.Version;
+                member.StillFrames = 0;
+                if (member.Resting)
+                {
+                    member.Resting = false;
+                    _restingStale = true;
+                }
+            }
+
+            if (member.Resting)
+            {
+                return true;
+            }
+
+            if (member.StillFrames >= RestFrames && _restingVertices + mesh.VertexCount <= Mesh.MaxVertexCount)
+            {
+                member.Resting = true;
+                _resting.Add(renderer);
+                _restingVertices += mesh.VertexCount;
+                return true;
+            }
+
+            if (_movingVertices + mesh.VertexCount > Mesh.MaxVertexCount)
             {
                 return false;
             }
 
-            _members.Add(renderer);
-            _vertexCount += mesh.VertexCount;
-            _indexCount += mesh.Triangles.Length;
+            _moving.Add(renderer);
+            _movingVertices += mesh.VertexCount;
             return true;
         }
 
-        public Mesh? Build()
+        public void Build()
         {
-            if (_members.Count == 0)
+            ForgetUnseen();
+            if (_restingStale)
             {
-                return null;
+                RebuildResting();
+            }
+            else if (_restingWritten < _resting.Count)
+            {
+                Append(Resting, _resting, _restingWritten, _restingVertices);
+                _restingWritten = _resting.Count;
             }
 
-            var reuse = _mesh.VertexCount == _vertexCount && _mesh.Triangles.Length == _indexCount;
-            var vertices = reuse ? _mesh.Vertices : new Vector3[_vertexCount];
-            var normals = reuse ? _mesh.Normals : new Vector3[_vertexCount];
-            var uv = reuse ? _mesh.Uv : new Vector2[_vertexCount];
-            var uv2 = reuse ? _mesh.Uv2 : new Vector2[_vertexCount];
-            var colors = reuse ? _mesh.Colors : new Color[_vertexCount];
-            var triangles = reuse ? _mesh.Triangles : new int[_indexCount];
+            Moving.Reserve(_movingVertices, 0);
+            Moving.Commit(0, 0);
+            Append(Moving, _moving, 0, _movingVertices);
+            _moving.Clear();
+            _movingVertices = 0;
+            _frame++;
+        }
 
-            var v = 0;
-            var t = 0;
-            foreach (var renderer in _members)
+        /// <summary>Renderers not added this frame stopped drawing (destroyed, hidden, joined a group): they leave.</summary>
+        private void ForgetUnseen()
+        {
+            foreach (var (renderer, member) in _members)
             {
-                BatchVertices.Append(renderer, renderer.Transform.LocalToWorldMatrix, vertices, normals, uv, uv2, colors, triangles, ref v, ref t);
+                if (member.SeenFrame != _frame)
+                {
+                    _gone.Add(renderer);
+                    _restingStale |= member.Resting;
+                }
             }
 
-            if (reuse)
+            foreach (var renderer in _gone)
             {
-                _mesh.RecalculateBounds();
-                _mesh.MarkChanged();
-            }
-            else
-            {
-                _mesh.Clear();
-                _mesh.Vertices = vertices;
-                _mesh.Normals = normals;
-                _mesh.Uv = uv;
-                _mesh.Uv2 = uv2;
-                _mesh.Colors = colors;
-                _mesh.Triangles = triangles;
+                _members.Remove(renderer);
             }
 
-            _members.Clear();
-            _vertexCount = 0;
-            _indexCount = 0;
-            return _mesh;
+            _gone.Clear();
+        }
+
+        private void RebuildResting()
+        {
+            _restingStale = false;
+            _restingVertices = 0;
+            var kept = 0;
+            for (var i = 0; i < _resting.Count; i++)
+            {
+                var renderer = _resting[i];
+                if (_members.TryGetValue(renderer, out var member) && member.Resting)
+                {
+                    _resting[kept++] = renderer;
+                    _restingVertices += renderer.Mesh!.VertexCount;
+                }
+            }
+
+            _resting.RemoveRange(kept, _resting.Count - kept);
+            Resting.Reserve(_restingVertices, 0);
+            Resting.Commit(0, 0);
+            Append(Resting, _resting, 0, _restingVertices);
+            _restingWritten = _resting.Count;
+        }
+
+        /// <summary>Writes members from <paramref name="first"/> on after what the buffer holds.</summary>
+        private static void Append(MeshBuffer buffer, List<MeshRenderer> members, int first, int totalVertices)
+        {
+            var indices = buffer.IndexCount;
+            for (var i = first; i < members.Count; i++)
+            {
+                indices += members[i].Mesh!.Triangles.Length;
+            }
+
+            buffer.Reserve(totalVertices, indices);
+            var v = buffer.VertexCount;
+            var t = buffer.IndexCount;
+            for (var i = first; i < members.Count; i++)
+            {
+                var renderer = members[i];
+                BatchVertices.Append(renderer, renderer.Transform.LocalToWorldMatrix, buffer, ref v, ref t);
+            }
+
+            buffer.Commit(v, t);
         }
     }
 }

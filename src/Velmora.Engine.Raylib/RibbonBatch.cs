@@ -5,8 +5,7 @@ namespace Velmora.Engine.Raylib;
 /// <summary>
 /// Every trail and line of a frame as camera-facing ribbons, merged into as few meshes as the material
 /// and the 16-bit index limit allow: flying debris leaves hundreds of trails, and one draw call each
-/// would cost more than the debris itself. Arrays grow to a power of two and are reused; the unused
-/// tail is left as degenerate triangles.
+/// would cost more than the debris itself. Each page is a <see cref="MeshBuffer"/> written again every frame.
 /// </summary>
 internal sealed class RibbonBatch
 {
@@ -61,16 +60,16 @@ internal sealed class RibbonBatch
     }
 
     /// <summary>Fills <paramref name="into"/> with this frame's ribbon meshes and starts the next frame empty.</summary>
-    public void Build(List<(Mesh Mesh, Material Material)> into)
+    public void Build(List<(MeshBuffer Buffer, Material Material)> into)
     {
         into.Clear();
         foreach (var (material, pages) in _pages)
         {
             foreach (var page in pages)
             {
-                if (page.Commit() is { } mesh)
+                if (page.Commit() is { } buffer)
                 {
-                    into.Add((mesh, material));
+                    into.Add((buffer, material));
                 }
             }
         }
@@ -99,93 +98,56 @@ internal sealed class RibbonBatch
 
     private sealed class Page
     {
-        private readonly Mesh _mesh = new("Ribbons");
-        private Vector3[] _vertices = Array.Empty<Vector3>();
-        private Vector3[] _normals = Array.Empty<Vector3>();
-        private Color[] _colors = Array.Empty<Color>();
-        private int[] _triangles = Array.Empty<int>();
+        private readonly MeshBuffer _buffer = new("Ribbons");
         private int _indexCount;
-        private int _drawnIndexCount;
 
         public int VertexCount { get; private set; }
 
         public void AddPoint(Vector3 point, Vector3 tangent, Vector3 eye, float width, Color color)
         {
-            Reserve(VertexCount + 2, 0);
+            _buffer.Reserve(VertexCount + 2, 0);
             var toEye = eye - point;
             var side = MathX.NormalizeSafe(Vector3.Cross(tangent, toEye)) * (width * 0.5f);
             var normal = MathX.NormalizeSafe(toEye);
-            _vertices[VertexCount] = point - side;
-            _vertices[VertexCount + 1] = point + side;
-            _normals[VertexCount] = _normals[VertexCount + 1] = normal;
-            _colors[VertexCount] = _colors[VertexCount + 1] = color;
+            var vertices = _buffer.Vertices;
+            var normals = _buffer.Normals;
+            var colors = _buffer.Colors;
+            vertices[VertexCount] = point - side;
+            vertices[VertexCount + 1] = point + side;
+            normals[VertexCount] = normals[VertexCount + 1] = normal;
+            colors[VertexCount] = colors[VertexCount + 1] = color;
             VertexCount += 2;
         }
 
         /// <summary>Joins the <paramref name="points"/> pairs starting at vertex <paramref name="first"/> into quads.</summary>
         public void Strip(int first, int points)
         {
-            Reserve(0, _indexCount + Math.Max(0, points - 1) * 6);
+            _buffer.Reserve(0, _indexCount + Math.Max(0, points - 1) * 6);
+            var triangles = _buffer.Triangles;
             for (var i = 0; i + 1 < points; i++)
             {
                 var a = first + i * 2;
-                _triangles[_indexCount++] = a;
-                _triangles[_indexCount++] = a + 1;
-                _triangles[_indexCount++] = a + 3;
-                _triangles[_indexCount++] = a + 3;
-                _triangles[_indexCount++] = a + 2;
-                _triangles[_indexCount++] = a;
+                triangles[_indexCount++] = a;
+                triangles[_indexCount++] = a + 1;
+                triangles[_indexCount++] = a + 3;
+                triangles[_indexCount++] = a + 3;
+                triangles[_indexCount++] = a + 2;
+                triangles[_indexCount++] = a;
             }
         }
 
-        public Mesh? Commit()
+        /// <summary>The frame's ribbons of this page, or null when it has none; the next frame starts empty.</summary>
+        public MeshBuffer? Commit()
         {
             var used = _indexCount;
-            if (used == 0 && _drawnIndexCount == 0)
+            if (used > 0)
             {
-                VertexCount = 0;
-                return null;
-            }
-
-            // Indices left over from a longer frame collapse onto vertex 0.
-            Array.Clear(_triangles, used, Math.Max(0, _drawnIndexCount - used));
-            _drawnIndexCount = used;
-            var grown = !ReferenceEquals(_mesh.Vertices, _vertices) || !ReferenceEquals(_mesh.Triangles, _triangles);
-            if (grown)
-            {
-                _mesh.Clear();
-                _mesh.Vertices = _vertices;
-                _mesh.Normals = _normals;
-                _mesh.Colors = _colors;
-                _mesh.Triangles = _triangles;
-            }
-            else
-            {
-                _mesh.MarkChanged();
+                _buffer.Commit(VertexCount, used);
             }
 
             VertexCount = 0;
             _indexCount = 0;
-            return used == 0 ? null : _mesh;
-        }
-
-        private void Reserve(int vertices, int indices)
-        {
-            if (vertices > _vertices.Length)
-            {
-                var size = Math.Min(Mesh.MaxVertexCount, (int)BitOperations.RoundUpToPowerOf2((uint)vertices));
-                Array.Resize(ref _vertices, size);
-                Array.Resize(ref _normals, size);
-                Array.Resize(ref _colors, size);
-            }
-
-            if (indices > _triangles.Length)
-            {
-                // Whole triangles only, and room for a strip's worth at the limit.
-                var size = (int)BitOperations.RoundUpToPowerOf2((uint)indices);
-                size -= size % 3;
-                Array.Resize(ref _triangles, Math.Max(size, indices));
-            }
+            return used == 0 ? null : _buffer;
         }
     }
 }

@@ -26,7 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _particles;
     private readonly LooseChunkBatch _looseChunks = new();
     private readonly RibbonBatch _ribbons = new();
-    private readonly List<(Engine.Mesh Mesh, Engine.Material Material)> _merged = new();
+    private readonly ParticleBatch _particleBatch = new();
+    private readonly List<(MeshBuffer Buffer, Engine.Material Material)> _merged = new();
+    private readonly List<MeshBuffer> _particleBuffers = new();
     private RlRenderTexture _scaledTarget;
 
     public SceneRenderer()
@@ -148,8 +150,11 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        foreach (var group in registry.BatchGroups)
+        // Indexed loops throughout: foreach over a read-only list interface boxes its enumerator.
+        var groups = registry.BatchGroups;
+        for (var g = 0; g < groups.Count; g++)
         {
+            var group = groups[g];
             if (group.Refresh())
             {
                 Stats.BatchRebuilds++;
@@ -161,9 +166,10 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var model = group.Transform.LocalToWorldMatrix;
-            foreach (var mesh in group.Meshes)
+            var buffers = group.Buffers;
+            for (var b = 0; b < buffers.Count; b++)
             {
-                DrawMesh(mesh, dynamic: false, material, block: null, model, batched: 1f);
+                DrawBuffer(buffers[b], material, model, batched: 1f);
             }
         }
     }
@@ -171,8 +177,10 @@ public sealed class SceneRenderer : IDisposable
     private void DrawRenderers(RenderRegistry registry, Camera camera)
     {
         var eye = camera.Transform.Position;
-        foreach (var renderer in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             switch (renderer)
             {
                 case MeshRenderer meshRenderer:
@@ -201,17 +209,17 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _looseChunks.Build(_merged);
-        foreach (var (mesh, material) in _merged)
+        foreach (var (buffer, material) in _merged)
         {
-            DrawMesh(mesh, dynamic: true, material, block: null, Matrix4x4.Identity, batched: 1f);
+            DrawBuffer(buffer, material, Matrix4x4.Identity, batched: 1f);
         }
 
         // Ribbons are seen from both sides.
         _ribbons.Build(_merged);
         Rlgl.DisableBackfaceCulling();
-        foreach (var (mesh, material) in _merged)
+        foreach (var (buffer, material) in _merged)
         {
-            DrawMesh(mesh, dynamic: true, material, block: null, Matrix4x4.Identity, batched: 0f);
+            DrawBuffer(buffer, material, Matrix4x4.Identity, batched: 0f);
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -219,15 +227,16 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawParticles(RenderRegistry registry)
     {
-        foreach (var system in registry.ParticleSystems)
+        var systems = registry.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
         {
-            if (system.ParticleCount == 0)
-            {
-                continue;
-            }
+            _particleBatch.Add(systems[i]);
+        }
 
-            var mesh = _dynamic.Particles(system);
-            if (_meshes.TryGet(mesh, dynamic: true, out var gpu))
+        _particleBatch.Build(_particleBuffers);
+        foreach (var buffer in _particleBuffers)
+        {
+            if (_meshes.TryGet(buffer, out var gpu))
             {
                 var material = _particles.Prepare(null, null, _textures.White, Color.White, 0f);
                 Submit(gpu, material, Matrix4x4.Identity);
@@ -245,6 +254,18 @@ public sealed class SceneRenderer : IDisposable
         var program = material is not null && _programs.TryGetValue(material.Shader, out var found) ? found : _particles;
         var tint = block is not null && block.TryGetColor("_Color", out var c) ? c : material?.Color ?? Color.White;
         var rl = program.Prepare(material, block, _textures.Get(material?.MainTexture), tint, batched);
+        Submit(gpu, rl, model);
+    }
+
+    private void DrawBuffer(MeshBuffer buffer, Engine.Material material, Matrix4x4 model, float batched)
+    {
+        if (!_meshes.TryGet(buffer, out var gpu))
+        {
+            return;
+        }
+
+        var program = _programs.TryGetValue(material.Shader, out var found) ? found : _particles;
+        var rl = program.Prepare(material, null, _textures.Get(material.MainTexture), material.Color, batched);
         Submit(gpu, rl, model);
     }
 

@@ -7,8 +7,11 @@ namespace Velmora.Engine.Raylib.Tests;
 internal sealed class AppProcess : IDisposable
 {
     private readonly Process _process;
-    private readonly Task<string> _output;
+    private readonly List<string> _lines = new();
+    private readonly Task _output;
     private readonly Task<string> _error;
+    private bool _outputEnded;
+    private int _waitedUpTo;
 
     private AppProcess(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
@@ -37,7 +40,7 @@ internal sealed class AppProcess : IDisposable
         }
 
         _process = Process.Start(start)!;
-        _output = _process.StandardOutput.ReadToEndAsync();
+        _output = Task.Run(ReadOutput);
         _error = _process.StandardError.ReadToEndAsync();
     }
 
@@ -57,7 +60,42 @@ internal sealed class AppProcess : IDisposable
             throw new TimeoutException("Velmora.App did not finish");
         }
 
-        return (_process.ExitCode, _output.Result, _error.Result);
+        _output.Wait();
+        lock (_lines)
+        {
+            return (_process.ExitCode, string.Join('\n', _lines), _error.Result);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the app prints a line starting with <paramref name="start"/> after the line the
+    /// previous wait found, and returns it: the app says what its frames have seen, so a test can
+    /// drive it step by step however slowly the machine runs.
+    /// </summary>
+    public string WaitForLine(string start, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_lines)
+        {
+            while (true)
+            {
+                for (; _waitedUpTo < _lines.Count; _waitedUpTo++)
+                {
+                    if (_lines[_waitedUpTo].StartsWith(start, StringComparison.Ordinal))
+                    {
+                        return _lines[_waitedUpTo++];
+                    }
+                }
+
+                var left = deadline - DateTime.UtcNow;
+                if (_outputEnded || left <= TimeSpan.Zero)
+                {
+                    throw new TimeoutException($"Velmora.App did not print '{start}' (printed: {string.Join(" | ", _lines)})");
+                }
+
+                Monitor.Wait(_lines, left);
+            }
+        }
     }
 
     /// <summary>The JSON of the "result: " line.</summary>
@@ -65,6 +103,24 @@ internal sealed class AppProcess : IDisposable
     {
         var line = output.Split('\n').Select(l => l.Trim()).Last(l => l.StartsWith("result: ", StringComparison.Ordinal));
         return JsonDocument.Parse(line["result: ".Length..]).RootElement;
+    }
+
+    private void ReadOutput()
+    {
+        while (_process.StandardOutput.ReadLine() is { } line)
+        {
+            lock (_lines)
+            {
+                _lines.Add(line);
+                Monitor.PulseAll(_lines);
+            }
+        }
+
+        lock (_lines)
+        {
+            _outputEnded = true;
+            Monitor.PulseAll(_lines);
+        }
     }
 
     public void Dispose()

@@ -4,19 +4,27 @@ namespace Velmora.Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public class WindowInputTests
 {
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);
+
     [DisplayFact]
     public void AnXdotoolDragReachesTheInputControllerWithItsPixelDeltas()
     {
-        using var app = AppProcess.Start(null, "--scene", "render", "--seconds", "6");
+        // Escape ends the run once the drag is done; the seconds are only a backstop.
+        using var app = AppProcess.Start(null, "--scene", "render", "--seconds", "90", "--verbose");
         var window = Xdotool.FindGameWindow();
         Assert.NotEmpty(window);
 
-        // Each step holds for a few frames: raylib samples the button once a frame.
-        Xdotool.Run("mousemove", "--window", window, "400", "300", "sleep", "0.3",
-            "mousedown", "1", "sleep", "0.3",
-            "mousemove", "--window", window, "500", "280", "sleep", "0.3",
-            "mousemove", "--window", window, "600", "250", "sleep", "0.3",
-            "mouseup", "1", "sleep", "0.2");
+        // raylib keeps only the latest pointer state a frame polls: a step sent before the frames
+        // saw the one before would merge with it. So each step waits until the app says it saw it.
+        Xdotool.Run("mousemove", "--window", window, "400", "300", "mousedown", "1");
+        app.WaitForLine("[RenderDemo] pressed", StepTimeout);
+        Xdotool.Run("mousemove", "--window", window, "500", "280");
+        app.WaitForLine("[RenderDemo] dragged 100 ", StepTimeout);
+        Xdotool.Run("mousemove", "--window", window, "600", "250");
+        app.WaitForLine("[RenderDemo] dragged 200 ", StepTimeout);
+        Xdotool.Run("mouseup", "1");
+        app.WaitForLine("[RenderDemo] released", StepTimeout);
+        Xdotool.Run("key", "--window", window, "Escape");
 
         var (exit, output, error) = app.WaitForExit();
         Assert.True(exit == 0, error);

@@ -1,11 +1,17 @@
 namespace Velmora.StoreProbe;
 
 /// <summary>
-/// The two values the loop command alternates: several pages long and different in every character
-/// and in length, so no torn write can look like either of them. The store tests link this file.
+/// What the loop command saves: with every save, each record gets a value of that save's generation,
+/// several pages long, different in every character and in length from the generation before, and
+/// ending in the generation's number, so no torn write and no mix of two saves can pass for a whole
+/// save. The store tests link this file.
 /// </summary>
-internal static class LoopValues
+public static class LoopValues
 {
-    public static readonly string First = new('A', 9000);
-    public static readonly string Second = new('b', 13000);
+    public const string GenerationKey = "generation";
+
+    public static string RecordKey(int record) => "record" + record;
+
+    public static string Value(long generation, int record) =>
+        new string(generation % 2 == 0 ? 'A' : 'b', generation % 2 == 0 ? 9000 : 13000) + $":{record}:{generation}";
 }

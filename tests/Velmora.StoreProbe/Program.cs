@@ -3,7 +3,8 @@ using Velmora.Engine;
 using Velmora.StoreProbe;
 
 // write <path> <string|int|float> <key> <value>   set one value, save, exit
-// loop <path> <key>                              save two long values in turn until killed
+// loop <path> <records>                          save generation after generation of long records until killed
+// open <path> <key>                              print the value read, try to store a new one, say whether it was
 Log.Console = Console.Error;
 switch (args)
 {
@@ -31,20 +32,34 @@ switch (args)
         Console.WriteLine("saved");
         return 0;
 
-    case ["loop", var path, var key]:
+    case ["loop", var path, var recordsText]:
+        var records = int.Parse(recordsText, CultureInfo.InvariantCulture);
         using (var store = new SqliteKeyValueStore(path))
         {
-            string[] values = [LoopValues.First, LoopValues.Second];
-            for (long saves = 0; ; saves++)
+            // Carries on from what the file holds, as a game carries on from its last save.
+            for (long generation = store.GetInt(LoopValues.GenerationKey, -1) + 1; ; generation++)
             {
-                store.SetString(key, values[saves % 2]);
-                store.Save();
-                if (saves == 0)
+                for (var record = 0; record < records; record++)
                 {
-                    Console.WriteLine("saved");
+                    store.SetString(LoopValues.RecordKey(record), LoopValues.Value(generation, record));
                 }
+
+                store.SetInt(LoopValues.GenerationKey, (int)generation);
+                store.Save();
+                Console.WriteLine("saved " + generation);
             }
         }
+
+    case ["open", var path, var key]:
+        using (var store = new SqliteKeyValueStore(path))
+        {
+            Console.WriteLine("value " + store.GetString(key, "<default>"));
+            store.SetString(key, "new");
+            store.Save();
+            Console.WriteLine(store.HasUnsavedChanges ? "not stored: " + store.SaveProblem : "stored");
+        }
+
+        return 0;
 
     default:
         return Usage();
@@ -52,6 +67,6 @@ switch (args)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: write <path> <string|int|float> <key> <value> | loop <path> <key>");
+    Console.Error.WriteLine("usage: write <path> <string|int|float> <key> <value> | loop <path> <records> | open <path> <key>");
     return 2;
 }

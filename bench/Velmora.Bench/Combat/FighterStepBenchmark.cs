@@ -39,6 +39,10 @@ public class FighterStepBenchmark
     [Params("Idle", "Fighting")]
     public string Scenario { get; set; } = "Idle";
 
+    /// <summary>The library's repeatable solve order (the engine's default) or its faster regular one.</summary>
+    [Params(SolveMode.Deterministic, SolveMode.Regular)]
+    public SolveMode Solve { get; set; } = SolveMode.Deterministic;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -47,6 +51,7 @@ public class FighterStepBenchmark
         _host = new HeadlessHost(seed: 1) { FrameTime = Dt };
         var engine = PhysicsWorld.For(_host.Scene);
         engine.World.AllowDeactivation = false;
+        engine.Deterministic = Solve == SolveMode.Deterministic;
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
@@ -60,7 +65,7 @@ public class FighterStepBenchmark
         }
 
         _host.Scene.AddFixedStepSystem(new Driver(this));
-        _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolverIterations = engine.SolverIterations };
+        _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolverIterations = engine.SolverIterations, SolveMode = Solve };
         _raw.DynamicTree.Filter = RawWorldRules.PairFilter;
         _raw.NarrowPhaseFilter = new RawWorldRules.DiscardKinematicContacts();
         var rawGround = _raw.CreateRigidBody();

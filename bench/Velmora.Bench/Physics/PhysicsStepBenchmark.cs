@@ -43,6 +43,10 @@ public class PhysicsStepBenchmark
     [Params(true, false)]
     public bool MultiThreaded { get; set; } = true;
 
+    /// <summary>The library's repeatable solve order (the engine's default) or its faster regular one.</summary>
+    [Params(SolveMode.Deterministic, SolveMode.Regular)]
+    public SolveMode Solve { get; set; } = SolveMode.Deterministic;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -51,7 +55,8 @@ public class PhysicsStepBenchmark
         _engine = PhysicsWorld.For(_host.Scene);
         _engine.World.AllowDeactivation = false;
         _engine.MultiThreaded = MultiThreaded;
-        _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false };
+        _engine.Deterministic = Solve == SolveMode.Deterministic;
+        _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolveMode = Solve };
         _raw.DynamicTree.Filter = RawWorldRules.PairFilter;
         if (Scenario == "Ragdolls")
         {

@@ -20,6 +20,7 @@ public sealed class AutoPlayer : Component
 
     private Main _main = null!;
     private ScriptedInput _input = null!;
+    private GameObject? _kitCanvas;
 
     public int Drags { get; private set; }
 
@@ -31,6 +32,13 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
+        if (_input.Pending == 0 && ConsentAcceptButton() is { } accept)
+        {
+            // A player on a fresh install accepts the consent dialog first, with a tap like any other.
+            _input.Press(accept.GetComponent<RectTransform>()!.ScreenRect.Center).Hold(1).Release().Hold(2);
+            return;
+        }
+
         if (_input.Pending > 0 || _main.CurrentState != Main.GameState.Playing || Camera.Main is not { } camera)
         {
             return;
@@ -52,6 +60,12 @@ public sealed class AutoPlayer : Component
             .Release()
             .Hold(RestFrames);
         Drags++;
+    }
+
+    private Button? ConsentAcceptButton()
+    {
+        _kitCanvas ??= GameObject.Scene.Find("KitCanvas");
+        return _kitCanvas?.GetComponentInChildren<Tavrik.GdprDialog>() is { Accepted: false, AcceptButton: { IsActiveAndEnabled: true } button } ? button : null;
     }
 
     private static EnemyAIController? Nearest(Level level, PlayerController player)

@@ -28,11 +28,26 @@ public sealed class GameRunScene : ISandbox
         _levelLimit = context.Options.Levels;
         _clock = new GameObject("StepClock").AddComponent<StepClock>();
         context.Scene.AddFixedStepSystem(_clock);
+        InstallLocalServices(context);
         _main = GameScene.Build(context.Scene, new GameSceneOptions { StartLevelIndex = context.Options.Level - 1 });
         _main.OnLevelResult += _results.Add;
+        if (!context.Headless)
+        {
+            new GameObject("PlayerScreenProbe").AddComponent<PlayerScreenProbe>()._main = _main;
+        }
+
         if (context.Autoplay)
         {
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>().Initialize(_main, new ScriptedInput(context.Loop));
+        }
+    }
+
+    /// <summary>The desktop's ad network, analytics and attribution, with the event store beside the stored settings.</summary>
+    private static void InstallLocalServices(SandboxContext context)
+    {
+        if (context.Scene.Store is SqliteKeyValueStore settings)
+        {
+            LocalSdks.Install(context.Scene, Path.GetDirectoryName(settings.FilePath)!, context.Options.Seed, adsCloseByThemselves: context.Headless || context.Autoplay);
         }
     }
 
@@ -54,7 +69,13 @@ public sealed class GameRunScene : ISandbox
             ["seconds"] = Math.Round(r.Seconds, 2),
             ["enemies"] = r.Enemies,
             ["ring_outs"] = r.RingOuts,
+            ["hits"] = r.Hits,
+            ["chunks_destroyed"] = r.ChunksDestroyed,
         }).ToList();
+        result["hits"] = _results.Sum(r => r.Hits);
+        result["hit_effects"] = _results.Sum(r => r.HitEffects);
+        result["chunks_destroyed"] = _results.Sum(r => r.ChunksDestroyed);
+        result["ring_outs"] = _results.Sum(r => r.RingOuts);
         result["stored_level_index"] = _main.SaveData?.SaveDataModel.LevelIndex;
         result["current_level"] = _main.LevelManager.CurrentLevelIndex + 1;
         result["interstitials_offered"] = _main.InterstitialsOffered;

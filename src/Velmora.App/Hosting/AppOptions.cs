@@ -25,6 +25,15 @@ public sealed record AppOptions
     /// <summary>Stop after this many level results.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>Report no internet whatever the network says (to see the no-connection window).</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The window's size, or the headless screen's; null keeps 1280×720.</summary>
+    public (int Width, int Height)? ScreenSize { get; init; }
+
+    /// <summary>Headless only: the screen's DPI (the window reads its monitor's).</summary>
+    public float? Dpi { get; init; }
+
     /// <summary>Print the informational log lines on the console too.</summary>
     public bool Verbose { get; init; }
 
@@ -35,7 +44,7 @@ public sealed record AppOptions
         """
         usage: Velmora.App [--headless] [--scene NAME] [--frames N] [--seconds S] [--seed N]
                            [--data-dir DIR] [--autoplay] [--level N] [--levels N] [--verbose]
-                           [--screenshot PATH] [--unbatched]
+                           [--screenshot PATH] [--unbatched] [--offline] [--screen WxH] [--dpi N]
         """;
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
@@ -64,6 +73,9 @@ public sealed record AppOptions
                     "--autoplay" => options with { Autoplay = true },
                     "--unbatched" => options with { Unbatched = true },
                     "--verbose" => options with { Verbose = true },
+                    "--offline" => options with { Offline = true },
+                    "--screen" => options with { ScreenSize = Size(arg, Value()) },
+                    "--dpi" => options with { Dpi = PositiveFloat(arg, Value(), "a positive DPI") },
                     "--level" => options with { Level = PositiveInt(arg, Value()) },
                     "--levels" => options with { Levels = PositiveInt(arg, Value()) },
                     "--frames" => options with { Frames = PositiveInt(arg, Value()) },
@@ -93,8 +105,15 @@ public sealed record AppOptions
     private static int PositiveInt(string option, string text) =>
         Int(option, text) is var value and > 0 ? value : throw new FormatException($"{option} expects a positive integer, got '{text}'");
 
-    private static float PositiveFloat(string option, string text) =>
+    private static float PositiveFloat(string option, string text, string what = "a positive number of seconds") =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0f && float.IsFinite(value)
             ? value
-            : throw new FormatException($"{option} expects a positive number of seconds, got '{text}'");
+            : throw new FormatException($"{option} expects {what}, got '{text}'");
+
+    private static (int, int) Size(string option, string text) =>
+        text.Split('x') is [var w, var h]
+        && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is >= 320 and <= 7680
+        && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is >= 240 and <= 4320
+            ? (width, height)
+            : throw new FormatException($"{option} expects WIDTHxHEIGHT between 320x240 and 7680x4320, got '{text}'");
 }

@@ -19,5 +19,18 @@ public static class RunResult
         ["real_time"] = Math.Round(scene.Clock.RealTime, 4),
     };
 
+    /// <summary>The loop's cost figures: garbage per frame (all of it, and the drawing part), gen-2 collections, wall time.</summary>
+    public static void AddMeter(IDictionary<string, object?> result, LoopMeter meter, bool drawn)
+    {
+        result["alloc_bytes_per_frame_mean"] = Math.Round(meter.AllocatedBytesPerFrame, 1);
+        if (drawn)
+        {
+            result["draw_alloc_bytes_per_frame_mean"] = Math.Round(meter.DrawAllocatedBytesPerFrame, 1);
+        }
+
+        result["gen2_collections"] = meter.Gen2Collections;
+        result["wall_seconds"] = Math.Round(meter.WallSeconds, 3);
+    }
+
     public static string Format(IDictionary<string, object?> result) => Prefix + JsonSerializer.Serialize(result, Options);
 }

@@ -15,6 +15,7 @@ public static class SceneRunner
 
     public static int Run(AppOptions options, ISandbox scene, IRunHost host, IKeyValueStore? store, TextWriter output)
     {
+        PlatformOptions.Apply(options, host.Scene, host.Headless);
         scene.Build(new SandboxContext(host.Scene, host.Loop, host.Headless, options.Autoplay, options));
         host.Run(options, () => scene.IsFinished);
 
@@ -26,6 +27,7 @@ public static class SceneRunner
         }
 
         var result = RunResult.FromLoop(host.Scene);
+        RunResult.AddMeter(result, host.Loop.Meter, drawn: !host.Headless);
         host.AddResults(result);
         scene.AddResults(result);
         output.WriteLine(RunResult.Format(result));

@@ -28,6 +28,11 @@ public sealed class WindowRunHost : IRunHost
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             ScriptedPointer = options.Autoplay,
+            // The kit's adaptive resolution stores its multisampling; the window can only take it when it opens.
+            Msaa = store is not null && Tavrik.HyperCasual.SystemService.StoredMsaa(store) >= 2,
+            Offline = options.Offline,
+            Width = options.ScreenSize?.Width ?? Display.DefaultWidth,
+            Height = options.ScreenSize?.Height ?? Display.DefaultHeight,
         });
         window.Renderer.UseBatching = !options.Unbatched;
         return new WindowRunHost(window, seed, store);

@@ -342,14 +342,23 @@ public sealed class RenderSandbox : ISandbox
         private void FollowDrag()
         {
             _input.ManualUpdate();
+            // Each change the frames see is logged, so a driver of the pointer can wait for it
+            // instead of guessing how long a frame takes.
             if (_input.IsPressed)
             {
                 Presses++;
+                Log.Message("[RenderDemo] pressed at {0} {1}", _input.InputPosition.X, _input.InputPosition.Y);
             }
 
-            if (_input.IsDown && !_input.IsPressed)
+            if (_input.IsDown && !_input.IsPressed && _input.DiffPressedInputPosition != LastDrag)
             {
                 LastDrag = _input.DiffPressedInputPosition;
+                Log.Message("[RenderDemo] dragged {0} {1}", LastDrag.X, LastDrag.Y);
+            }
+
+            if (_input.IsReleased)
+            {
+                Log.Message("[RenderDemo] released");
             }
 
             if (_marker is not null && Camera.Main is { } camera)

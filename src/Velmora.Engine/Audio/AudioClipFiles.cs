@@ -24,18 +24,19 @@ public static class AudioClipFiles
         foreach (var extension in Extensions)
         {
             var file = Path.Combine(root, resourcePath + extension);
-            if (!File.Exists(file))
+            if (!File.Exists(file) && !Directory.Exists(file))
             {
                 continue;
             }
 
+            // A sound is not worth stopping the game for: it plays silent (not found) with a warning.
             try
             {
                 return AudioFileInfo.Read(file);
             }
-            catch (Exception exception) when (exception is InvalidDataException or IOException)
+            catch (ContentException exception)
             {
-                Log.Warning("[AudioClipFiles] unreadable sound {0}: {1}", file, exception.Message);
+                Log.Warning("[AudioClipFiles] unreadable sound {0}; playing without it", exception.Message);
                 return null;
             }
         }

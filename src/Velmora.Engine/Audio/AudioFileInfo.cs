@@ -6,10 +6,33 @@ namespace Velmora.Engine;
 /// <summary>Reads the format and length of a WAV (PCM) or OGG Vorbis file from its headers, without decoding it.</summary>
 public static class AudioFileInfo
 {
-    /// <summary>The clip described by the file, named after it; throws <see cref="InvalidDataException"/> for other data.</summary>
+    private const int MaxChannels = 8;
+    private const int MaxFrequency = 384000;
+
+    /// <summary>Sounds are effects and music loops: a clip claiming more than this is damaged.</summary>
+    public const float MaxLengthSeconds = 3600f;
+
+    /// <summary>The largest sound file read (an hour of CD-quality WAV is ~635 MB; ours are small).</summary>
+    public const long MaxFileBytes = 64 << 20;
+
+    /// <summary>The clip described by the file, named after it.</summary>
+    /// <exception cref="ContentException">The file is missing, unreadable, too large, or not a sound we read.</exception>
     public static AudioClip Read(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ContentFile.ReadBytes(path, MaxFileBytes);
+        try
+        {
+            return Read(bytes, path);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new ContentException(path, "header", exception.Message, exception);
+        }
+    }
+
+    /// <summary>The clip described by <paramref name="bytes"/>, named after <paramref name="path"/>; throws <see cref="InvalidDataException"/> for other data.</summary>
+    public static AudioClip Read(byte[] bytes, string path)
+    {
         var name = Path.GetFileNameWithoutExtension(path);
         if (bytes.Length >= 12 && Ascii(bytes, 0, 4) == "RIFF" && Ascii(bytes, 8, 4) == "WAVE")
         {
@@ -28,37 +51,34 @@ public static class AudioFileInfo
     {
         int channels = 0, frequency = 0, blockAlign = 0;
         long dataBytes = -1;
-        var offset = 12;
+        // Chunk sizes are unsigned 32-bit: sums of them are kept in 64 bits so a size near 2^32 cannot wrap.
+        long offset = 12;
         while (offset + 8 <= bytes.Length)
         {
-            var id = Ascii(bytes, offset, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(offset + 4));
+            var at = (int)offset;
+            var id = Ascii(bytes, at, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 4));
             var body = offset + 8;
             if (id == "fmt " && body + 16 <= bytes.Length)
             {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(body + 2));
-                frequency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(body + 4));
-                blockAlign = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(body + 12));
+                channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan((int)body + 2));
+                frequency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan((int)body + 4));
+                blockAlign = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan((int)body + 12));
             }
             else if (id == "data")
             {
                 dataBytes = Math.Min(size, bytes.Length - body);
             }
 
-            if (size < 0)
-            {
-                break;
-            }
-
             offset = body + size + (size & 1);
         }
 
-        if (channels <= 0 || frequency <= 0 || blockAlign <= 0 || dataBytes < 0)
+        if (channels is <= 0 or > MaxChannels || frequency is <= 0 or > MaxFrequency || blockAlign <= 0 || dataBytes < 0)
         {
-            throw new InvalidDataException($"'{path}' has no usable fmt and data chunks.");
+            throw new InvalidDataException($"'{path}' has no usable fmt and data chunks (channels {channels}, rate {frequency}, block {blockAlign}).");
         }
 
-        return new AudioClip(name, (float)(dataBytes / blockAlign) / frequency, frequency, channels, path);
+        return new AudioClip(name, CheckedLength((double)(dataBytes / blockAlign) / frequency, path), frequency, channels, path);
     }
 
     // The identification header (first packet) holds the rate; the last page's granule position is the sample count.
@@ -99,13 +119,18 @@ public static class AudioFileInfo
             offset = body + bodyLength;
         }
 
-        if (channels <= 0 || frequency <= 0 || lastGranule < 0)
+        if (channels is <= 0 or > MaxChannels || frequency is <= 0 or > MaxFrequency || lastGranule < 0)
         {
             throw new InvalidDataException($"'{path}' is not an OGG Vorbis stream.");
         }
 
-        return new AudioClip(name, (float)lastGranule / frequency, frequency, channels, path);
+        return new AudioClip(name, CheckedLength((double)lastGranule / frequency, path), frequency, channels, path);
     }
+
+    private static float CheckedLength(double seconds, string path) =>
+        seconds <= MaxLengthSeconds
+            ? (float)seconds
+            : throw new InvalidDataException($"'{path}' claims {seconds:0.###} s, more than the {MaxLengthSeconds} s a clip can be.");
 
     private static string Ascii(byte[] bytes, int offset, int count) =>
         offset + count <= bytes.Length ? Encoding.ASCII.GetString(bytes, offset, count) : string.Empty;

@@ -75,6 +75,10 @@ public static class JsonRecords
         return unknown;
     }
 
+    /// <summary>The type of the member <see cref="FromJsonOverwrite"/> would set for <paramref name="name"/>, or null when there is none.</summary>
+    public static Type? MemberType(Type type, string name) =>
+        MembersOf(type).TryGetValue(name, out var member) ? TypeOf(member) : null;
+
     private static void Overwrite(JsonElement json, object target, string prefix, List<string> unknown)
     {
         var members = MembersOf(target.GetType());

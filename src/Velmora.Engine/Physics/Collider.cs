@@ -14,6 +14,7 @@ public abstract class Collider : Component
 
     private bool _isTrigger;
     private Vector3 _center;
+    private PhysicsMaterial _material = PhysicsMaterial.Default;
 
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
 
@@ -31,6 +32,21 @@ public abstract class Collider : Component
             {
                 _isTrigger = value;
                 ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>The surface's friction and bounciness; a change applies to contacts already touching too.</summary>
+    public PhysicsMaterial Material
+    {
+        get => _material;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (_material != value)
+            {
+                _material = value;
+                Body?.RefreshContactMaterials();
             }
         }
     }

@@ -25,6 +25,9 @@ public sealed class ConfigurableJoint : Component
     private RigidBody? _builtConnected;
     private bool _jointedPair;
     private Quaternion _restRelative = Quaternion.Identity;
+    private bool _pinned;
+    private Vector3 _ownArm;
+    private Vector3 _connectedArm;
     private Quaternion _jointFrame = Quaternion.Identity;
     private bool _dirty = true;
     private PhysicsWorld? _world;
@@ -267,6 +270,11 @@ public sealed class ConfigurableJoint : Component
         Quaternion firstOrientation = first.Orientation;
         Quaternion ownOrientation = own.Orientation;
         _restRelative = Quaternion.Normalize(Quaternion.Inverse(firstOrientation) * ownOrientation);
+
+        // Where the anchor sits from each centre of mass, in body frames: a pinned body turns about it.
+        _pinned = _linear is [BallSocket];
+        _ownArm = Vector3.Transform(anchor - (Vector3)own.Position, Quaternion.Inverse(ownOrientation));
+        _connectedArm = Vector3.Transform(connectedAnchor - (Vector3)first.Position, Quaternion.Inverse(firstOrientation));
         _builtOwn = own;
         _builtConnected = connected;
         if (!_enableCollision && connected is not null)
@@ -386,17 +394,72 @@ public sealed class ConfigurableJoint : Component
         var damper = (x.PositionDamper * weightX + yz.PositionDamper * weightYZ) / count;
         var maximum = MathF.Max(x.MaximumForce, yz.MaximumForce);
 
-        var (softness, bias) = Spring(spring, damper, substepDeltaTime);
-        _servo.Softness = softness;
-        _servo.Bias = bias;
         _servo.MaximumTorque = maximum >= float.MaxValue ? float.PositiveInfinity : maximum;
         var inJointSpace = _jointFrame * Quaternion.Inverse(TargetRotation) * Quaternion.Inverse(_jointFrame);
-        _servo.TargetRelativeOrientation = Quaternion.Normalize(_restRelative * inJointSpace);
+        var target = Quaternion.Normalize(_restRelative * inJointSpace);
+        _servo.TargetRelativeOrientation = target;
+
+        var inertia = DriveInertia(target);
+        var (softness, bias) = inertia > 0f && float.IsFinite(inertia)
+            ? DriveSpring.SoftnessAndBias(spring, damper, inertia, substepDeltaTime, PhysicsWorld.SubstepCount)
+            : Spring(spring, damper, substepDeltaTime);
+        _servo.Softness = softness;
+        _servo.Bias = bias;
+    }
+
+    /// <summary>
+    /// The moment of inertia the drive turns, about the axis it pulls along now: both bodies in series,
+    /// each about the anchor when the joint pins it there.
+    /// </summary>
+    private float DriveInertia(Quaternion target)
+    {
+        var first = _servo!.Body1;
+        var own = _servo.Body2;
+        Quaternion firstOrientation = first.Orientation;
+        Quaternion ownOrientation = own.Orientation;
+        var pull = firstOrientation * target * Quaternion.Conjugate(ownOrientation);
+        var axis = new Vector3(pull.X, pull.Y, pull.Z);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            axis = own.AngularVelocity - first.AngularVelocity;
+            if (axis.LengthSquared() < 1e-12f)
+            {
+                axis = Vector3.Transform(Vector3.Transform(Vector3.UnitX, _jointFrame), ownOrientation);
+            }
+        }
+
+        axis = Vector3.Normalize(axis);
+        var inverse = InverseInertiaAbout(own, axis, Vector3.Transform(_ownArm, ownOrientation)) +
+                      InverseInertiaAbout(first, axis, Vector3.Transform(_connectedArm, firstOrientation));
+        return inverse > 0f ? 1f / inverse : 0f;
+    }
+
+    private float InverseInertiaAbout(RigidBody body, Vector3 axis, Vector3 arm)
+    {
+        if (body.MotionType != MotionType.Dynamic)
+        {
+            return 0f;
+        }
+
+        var inverseAtCentre = Vector3.Dot(JVector.Transform((JVector)axis, body.Data.InverseInertiaWorld), axis);
+        if (!(inverseAtCentre > 0f))
+        {
+            return 0f;
+        }
+
+        var inertia = 1f / inverseAtCentre;
+        if (_pinned)
+        {
+            inertia += body.Mass * Vector3.Cross(arm, axis).LengthSquared();
+        }
+
+        return 1f / inertia;
     }
 
     /// <summary>
     /// Spring stiffness k and damping c as the solver's softness and bias for substep h (measured: the
-    /// bias acts per full step and at half strength, hence 2·k·step).
+    /// bias acts per full step and at half strength, hence 2·k·step). Linear limit springs use it; drives
+    /// use <see cref="DriveSpring"/>, which also knows the inertia.
     /// </summary>
     private static (float Softness, float Bias) Spring(float k, float c, float h)
     {

@@ -10,17 +10,17 @@ namespace Velmora.Engine;
 /// </summary>
 internal sealed class ContactEvents
 {
-    private readonly PhysicsWorld _world;
     private readonly List<Pending> _pending = new();
 
-    public ContactEvents(PhysicsWorld world) => _world = world;
+    public void OnBegin(Arbiter arbiter, Collider first, Collider second) => Record(arbiter, first, second, began: true);
 
-    public void OnBegin(Arbiter arbiter) => Record(arbiter, began: true);
-
-    public void OnEnd(Arbiter arbiter) => Record(arbiter, began: false);
+    public void OnEnd(Arbiter arbiter, Collider first, Collider second) => Record(arbiter, first, second, began: false);
 
     public void Dispatch()
     {
+        // Multithreaded steps record pairs in whatever order the workers met them: sort so that
+        // handlers run in the same order every run (beginnings before ends, as within a step).
+        _pending.Sort(InStepOrder);
         for (var i = 0; i < _pending.Count; i++)
         {
             var pending = _pending[i];
@@ -43,6 +43,17 @@ internal sealed class ContactEvents
 
     private static bool IsAttached(Collider collider) => !collider.IsDestroyed && collider.Body is not null;
 
+    private static readonly Comparison<Pending> InStepOrder = static (a, b) =>
+    {
+        if (a.Began != b.Began)
+        {
+            return a.Began ? -1 : 1;
+        }
+
+        var first = a.First.Id.CompareTo(b.First.Id);
+        return first != 0 ? first : a.Second.Id.CompareTo(b.Second.Id);
+    };
+
     private static void Deliver(in Pending pending, PhysicsHooks.Hook hook, bool toFirst)
     {
         var self = toFirst ? pending.First : pending.Second;
@@ -64,28 +75,13 @@ internal sealed class ContactEvents
         PhysicsHooks.Collision(self.GameObject, hook, new Collision(other, relative, contacts));
     }
 
-    private void Record(Arbiter arbiter, bool began)
+    private void Record(Arbiter arbiter, Collider first, Collider second, bool began)
     {
         ref var data = ref arbiter.Handle.Data;
-        if (!_world.TryGetShape(data.Key.Key1, out var shapeA) || !_world.TryGetShape(data.Key.Key2, out var shapeB))
-        {
-            return;
-        }
-
-        if (shapeA.RigidBody != arbiter.Body1)
-        {
-            (shapeA, shapeB) = (shapeB, shapeA);
-        }
-
-        if (shapeA is not IColliderShape first || shapeB is not IColliderShape second)
-        {
-            return;
-        }
-
         var pending = new Pending
         {
-            First = first.Collider,
-            Second = second.Collider,
+            First = first,
+            Second = second,
             Began = began,
             FirstVelocity = arbiter.Body1.Velocity,
             SecondVelocity = arbiter.Body2.Velocity,

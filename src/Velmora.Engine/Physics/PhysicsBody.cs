@@ -14,6 +14,13 @@ internal sealed class PhysicsBody
     /// <summary>Half the overlap the contact solver leaves between resting shapes.</summary>
     internal const float Skin = 0.005f;
 
+    /// <summary>
+    /// Below these speeds (m/s, rad/s) for the library's deactivation time a body may sleep: low enough
+    /// that a box still sliding on a stack keeps the stack awake (the library's default is 0.32).
+    /// </summary>
+    internal const float SleepSpeed = 0.05f;
+    internal const float SleepAngularSpeed = 0.1f;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBodyShape> _shapes = new();
     private readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> _parts = new();
@@ -27,6 +34,7 @@ internal sealed class PhysicsBody
         Body = world.World.CreateRigidBody();
         Body.Tag = this;
         Body.MotionType = rigidbody is null ? MotionType.Static : MotionType.Dynamic;
+        Body.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
         Body.BeginCollide += OnBeginCollide;
         Body.EndCollide += OnEndCollide;
         SetPose(owner.Position, owner.Rotation);
@@ -65,9 +73,12 @@ internal sealed class PhysicsBody
 
     public Quaternion Rotation => Body.Orientation;
 
+    /// <summary>Teleports the body: one broad-phase update for both parts of the pose.</summary>
     public void SetPose(Vector3 origin, Quaternion rotation)
     {
-        Body.Orientation = rotation;
+        // The orientation goes straight into the body's data; the position setter then moves the
+        // shapes once (setting each through its property would re-insert them twice).
+        Body.Data.Orientation = rotation;
         Body.Position = origin + Vector3.Transform(CenterOfMass, rotation);
     }
 
@@ -199,20 +210,39 @@ internal sealed class PhysicsBody
         }
     }
 
-    // Both bodies of a pair raise the event; the first body's handler speaks for the pair.
+    /// <summary>Gives the body's touching contacts the friction and bounciness of their colliders now.</summary>
+    public void RefreshContactMaterials()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var arbiter in Body.Contacts)
+        {
+            if (_world.TryGetColliders(arbiter, out var first, out var second))
+            {
+                ContactMaterials.Apply(arbiter, first, second, newContacts: false);
+            }
+        }
+    }
+
+    // Both bodies of a pair raise the event; the first body's handler speaks for the pair. The contact
+    // is new and not yet solved: it takes its colliders' materials before its first solve.
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (arbiter.Body1 == Body)
+        if (arbiter.Body1 == Body && _world.TryGetColliders(arbiter, out var first, out var second))
         {
-            _world.Contacts.OnBegin(arbiter);
+            ContactMaterials.Apply(arbiter, first, second, newContacts: true);
+            _world.Contacts.OnBegin(arbiter, first, second);
         }
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        if (arbiter.Body1 == Body)
+        if (arbiter.Body1 == Body && _world.TryGetColliders(arbiter, out var first, out var second))
         {
-            _world.Contacts.OnEnd(arbiter);
+            _world.Contacts.OnEnd(arbiter, first, second);
         }
     }
 }

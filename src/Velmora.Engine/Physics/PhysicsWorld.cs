@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<ConfigurableJoint> _brokenJoints = new();
+    private readonly List<SphereSensor> _sensors = new();
     private readonly List<Arbiter> _arbiterScratch = new();
     private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
     private readonly Dictionary<(ulong, ulong), int> _jointedPairs = new();
@@ -38,11 +39,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _scene = scene;
         Array.Fill(_layerCollides, uint.MaxValue);
-        World = new World { SubstepCount = SubstepCount };
-        Contacts = new ContactEvents(this);
+        // Same seed, same run: the deterministic solver orders contacts and constraints by key, so a
+        // multithreaded step gives the same numbers every time.
+        World = new World { SubstepCount = SubstepCount, SolveMode = SolveMode.Deterministic };
+        Contacts = new ContactEvents();
         Triggers = new TriggerTracker(this);
         World.NarrowPhaseFilter = Triggers;
         World.DynamicTree.Filter = PairFilter;
+        World.IslandDeactivated += StopSleepers;
         _rayFilter = RayFilter;
     }
 
@@ -53,10 +57,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal ContactEvents Contacts { get; }
     internal TriggerTracker Triggers { get; }
 
-    /// <summary>Step on the library's worker threads (the default); off gives the same result every run.</summary>
+    /// <summary>Step on the library's worker threads (the default); the result is the same either way while <see cref="Deterministic"/>.</summary>
     public bool MultiThreaded { get; set; } = true;
 
-    /// <summary>Solve in a repeatable order even when multithreaded (slower).</summary>
+    /// <summary>Solve in a repeatable order even when multithreaded (the default; off is faster but varies between runs).</summary>
     public bool Deterministic
     {
         get => World.SolveMode == SolveMode.Deterministic;
@@ -172,9 +176,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
         }
 
+        var gravityPerSubstep = (Vector3)World.Gravity * (deltaTime / SubstepCount);
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
-            _rigidbodies[i].BeforeStep(deltaTime);
+            _rigidbodies[i].BeforeStep(deltaTime, gravityPerSubstep);
         }
 
         for (var i = 0; i < _joints.Count; i++)
@@ -191,6 +196,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         Contacts.Dispatch();
         Triggers.Dispatch();
+        for (var i = 0; i < _sensors.Count; i++)
+        {
+            _sensors[i].Sense(this);
+        }
+
         BreakJoints(deltaTime / SubstepCount);
 
         StepCount++;
@@ -234,6 +244,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _staticBodies.Remove(body);
         _dirtyBodies.Remove(body);
     }
+
+    internal void AddSensor(SphereSensor sensor) => _sensors.Add(sensor);
+
+    internal void RemoveSensor(SphereSensor sensor) => _sensors.Remove(sensor);
 
     internal void AddJoint(ConfigurableJoint joint) => _joints.Add(joint);
 
@@ -283,7 +297,29 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void ForgetShape(RigidBodyShape shape) => _shapes.Remove(shape.ShapeId);
 
-    internal bool TryGetShape(ulong id, out RigidBodyShape shape) => _shapes.TryGetValue(id, out shape!);
+    /// <summary>The colliders of a contact's shapes, the first on the arbiter's first body.</summary>
+    internal bool TryGetColliders(Arbiter arbiter, out Collider first, out Collider second)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        first = second = null!;
+        if (!_shapes.TryGetValue(data.Key.Key1, out var shapeA) || !_shapes.TryGetValue(data.Key.Key2, out var shapeB))
+        {
+            return false;
+        }
+
+        if (shapeA.RigidBody != arbiter.Body1)
+        {
+            (shapeA, shapeB) = (shapeB, shapeA);
+        }
+
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
+        {
+            return false;
+        }
+
+        (first, second) = (a.Collider, b.Collider);
+        return true;
+    }
 
     /// <summary>Rebuilds the compounds whose colliders changed since the last look.</summary>
     internal void Flush()
@@ -331,6 +367,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
 
             _rigidbodies[j + 1] = item;
+        }
+    }
+
+    // A body that falls asleep comes to rest: the library keeps the slow speed it had and would hand it
+    // back when the body wakes.
+    private static void StopSleepers(Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                ref var data = ref body.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
         }
     }
 

@@ -21,6 +21,8 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
+    private float _dampingStep;
+    private Vector3 _linearFreedom = Vector3.One;
     private int _collisionGroup;
     private RigidbodyConstraints _constraints;
     private PhysicsWorld? _world;
@@ -75,7 +77,7 @@ public sealed class Rigidbody : Component
         set
         {
             _drag = MathF.Max(0f, value);
-            ApplyDamping();
+            _dampingStep = 0f;
         }
     }
 
@@ -86,23 +88,20 @@ public sealed class Rigidbody : Component
         set
         {
             _angularDrag = MathF.Max(0f, value);
-            ApplyDamping();
+            _dampingStep = 0f;
         }
     }
 
+    /// <summary>Whether the world's gravity pulls the body; a change counts from the next step.</summary>
     public bool UseGravity
     {
         get => _useGravity;
         set
         {
             _useGravity = value;
-            if (Native is { } body)
+            if (value && !_isKinematic && Native is { } body)
             {
-                body.AffectedByGravity = value;
-                if (value && !_isKinematic)
-                {
-                    body.SetActivationState(true);
-                }
+                body.SetActivationState(true);
             }
         }
     }
@@ -305,10 +304,11 @@ public sealed class Rigidbody : Component
         _transform = Transform;
         Body = _world.AddRigidbody(this);
         _data = Body.Body.Handle;
+        // Gravity is ours, applied in the step it belongs to: the library's own acts one step late.
+        Body.Body.AffectedByGravity = false;
+        _dampingStep = 0f;
         ApplyMotionType();
-        ApplyDamping();
         ApplyConstraints();
-        Body.Body.AffectedByGravity = _useGravity;
         _hasFollowHistory = false;
         ReattachColliders();
     }
@@ -329,8 +329,11 @@ public sealed class Rigidbody : Component
         ReattachColliders(body.Colliders.ToArray());
     }
 
-    /// <summary>Before the step: follow the transform (kinematic) or take over a moved transform (dynamic), apply forces.</summary>
-    internal void BeforeStep(float dt)
+    /// <summary>
+    /// Before the step: follow the transform (kinematic) or take over a moved transform (dynamic), apply
+    /// forces, and set this step's pull of gravity (<paramref name="gravityPerSubstep"/>, a velocity change).
+    /// </summary>
+    internal void BeforeStep(float dt, Vector3 gravityPerSubstep)
     {
         var body = Body!;
         var native = body.Body;
@@ -345,6 +348,15 @@ public sealed class Rigidbody : Component
         {
             body.SetPose(transform.Position, transform.Rotation);
             body.SyncedVersion = transform.Version;
+        }
+
+        // The library adds this before each substep; it never sees our forces, which change velocity at once.
+        _data.Data.DeltaVelocity = _useGravity ? gravityPerSubstep * _linearFreedom : Vector3.Zero;
+        if (dt != _dampingStep)
+        {
+            // Drag is per second; the library's damping is per step, so follow the step it is taken with.
+            _dampingStep = dt;
+            native.Damping = (1f - MathF.Exp(-_drag * dt), 1f - MathF.Exp(-_angularDrag * dt));
         }
 
         if (_hasPending)
@@ -564,7 +576,6 @@ public sealed class Rigidbody : Component
         }
 
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = _useGravity;
         _hasFollowHistory = false;
         _following = true;
         if (!_isKinematic)
@@ -572,17 +583,6 @@ public sealed class Rigidbody : Component
             Body!.SyncedVersion = Transform.Version;
             body.SetActivationState(true);
         }
-    }
-
-    private void ApplyDamping()
-    {
-        if (Native is not { } body)
-        {
-            return;
-        }
-
-        var dt = GameObject.Scene.Clock.FixedDeltaTime;
-        body.Damping = (1f - MathF.Exp(-_drag * dt), 1f - MathF.Exp(-_angularDrag * dt));
     }
 
     private void ApplyConstraints()
@@ -600,6 +600,10 @@ public sealed class Rigidbody : Component
         if ((_constraints & RigidbodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
         if ((_constraints & RigidbodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
         body.AllowedMotion = allowed;
+        _linearFreedom = new Vector3(
+            (allowed & MotionAxes.LinearX) != 0 ? 1f : 0f,
+            (allowed & MotionAxes.LinearY) != 0 ? 1f : 0f,
+            (allowed & MotionAxes.LinearZ) != 0 ? 1f : 0f);
     }
 
     private void ReattachColliders(Collider[]? previous = null)

@@ -7,17 +7,22 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// Triggers: the narrow phase records every overlapping pair that involves a trigger and discards its
-/// contact; after the step the set is compared with the last one into enter, stay and exit. A pair the
-/// library did not test because nothing in it is awake and dynamic keeps staying. Ignored layers are
-/// dropped here too, so a layer change takes effect at once.
+/// contact; after the step the pairs, sorted by collider, are merged with the last step's into enter,
+/// stay and exit, so handlers run in the same order every run however the workers met the pairs. A
+/// pair the library did not test because nothing in it is awake and dynamic keeps staying. Ignored
+/// layers are dropped here too, so a layer change takes effect at once.
 /// </summary>
 internal sealed class TriggerTracker : INarrowPhaseFilter
 {
+    private static readonly Comparer<Pair> Order = Comparer<Pair>.Create(ByColliders);
+
     private readonly PhysicsWorld _world;
     private readonly List<Event> _events = new();
-    private HashSet<Pair> _current = new();
-    private HashSet<Pair> _previous = new();
-    private readonly List<Pair> _ordered = new();
+    private readonly List<Event> _stays = new();
+    private readonly object _gate = new();
+    private readonly List<Pair> _recorded = new();
+    private List<Pair> _overlapping = new();
+    private List<Pair> _next = new();
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
@@ -40,10 +45,9 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
             return true;
         }
 
-        var pair = new Pair(first, second);
-        lock (_current)
+        lock (_gate)
         {
-            _current.Add(pair);
+            _recorded.Add(new Pair(first, second));
         }
 
         return false;
@@ -51,50 +55,17 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     public void Dispatch()
     {
-        // Sets iterate in hash order, and hashes change from process to process: events go out in
-        // the colliders' creation order instead, so equal runs dispatch alike.
-        foreach (var pair in Ordered(_previous))
-        {
-            if (_current.Contains(pair))
-            {
-                continue;
-            }
+        Diff();
 
-            if (!IsAttached(pair.First) || !IsAttached(pair.Second))
-            {
-                continue;
-            }
-
-            if (!IsTested(pair))
-            {
-                _current.Add(pair);
-            }
-            else
-            {
-                _events.Add(new Event(pair, PhysicsHooks.Hook.TriggerExit));
-            }
-        }
-
-        // Stay comes in every step of the overlap, the first one included, after the enter.
-        foreach (var pair in Ordered(_current))
-        {
-            if (!_previous.Contains(pair))
-            {
-                _events.Add(new Event(pair, PhysicsHooks.Hook.TriggerEnter));
-            }
-
-            _events.Add(new Event(pair, PhysicsHooks.Hook.TriggerStay));
-        }
-
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
-
+        // Exits first, then enters and stays, each in collider order.
+        _events.AddRange(_stays);
+        _stays.Clear();
         foreach (var item in _events)
         {
             var (first, second) = (item.Pair.First, item.Pair.Second);
             if (!IsAttached(first) || !IsAttached(second))
             {
-                _previous.Remove(item.Pair);
+                Forget(item.Pair);
                 continue;
             }
 
@@ -108,12 +79,71 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         _events.Clear();
     }
 
-    private List<Pair> Ordered(HashSet<Pair> pairs)
+    // Merges this step's recorded pairs with the last step's overlaps, both in collider order.
+    private void Diff()
     {
-        _ordered.Clear();
-        _ordered.AddRange(pairs);
-        _ordered.Sort(static (x, y) => x.First.Id != y.First.Id ? x.First.Id.CompareTo(y.First.Id) : x.Second.Id.CompareTo(y.Second.Id));
-        return _ordered;
+        _recorded.Sort(Order);
+        var recorded = _recorded;
+        var previous = _overlapping;
+        var next = _next;
+        int i = 0, j = 0;
+        while (i < recorded.Count || j < previous.Count)
+        {
+            var order = i == recorded.Count ? 1 : j == previous.Count ? -1 : ByColliders(recorded[i], previous[j]);
+            if (order <= 0)
+            {
+                var pair = recorded[i];
+                // The narrow phase may meet a pair more than once in a step.
+                while (i < recorded.Count && ByColliders(recorded[i], pair) == 0)
+                {
+                    i++;
+                }
+
+                if (order == 0)
+                {
+                    j++;
+                }
+                else
+                {
+                    _stays.Add(new Event(pair, PhysicsHooks.Hook.TriggerEnter));
+                }
+
+                // Stay comes in every step of the overlap, the first one included, after the enter.
+                next.Add(pair);
+                _stays.Add(new Event(pair, PhysicsHooks.Hook.TriggerStay));
+                continue;
+            }
+
+            var left = previous[j++];
+            if (!IsAttached(left.First) || !IsAttached(left.Second))
+            {
+                continue;
+            }
+
+            if (IsTested(left))
+            {
+                _events.Add(new Event(left, PhysicsHooks.Hook.TriggerExit));
+            }
+            else
+            {
+                next.Add(left);
+                _stays.Add(new Event(left, PhysicsHooks.Hook.TriggerStay));
+            }
+        }
+
+        (_overlapping, _next) = (next, previous);
+        _next.Clear();
+        recorded.Clear();
+    }
+
+    // A pair whose collider went away ends quietly; if it comes back it enters anew.
+    private void Forget(Pair pair)
+    {
+        var index = _overlapping.BinarySearch(pair, Order);
+        if (index >= 0)
+        {
+            _overlapping.RemoveAt(index);
+        }
     }
 
     private static bool IsAttached(Collider collider) => !collider.IsDestroyed && collider.Body is not null;
@@ -122,7 +152,13 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     private static bool IsAwakeDynamic(RigidBody body) => body.MotionType == MotionType.Dynamic && body.IsActive;
 
-    private readonly struct Pair : IEquatable<Pair>
+    private static int ByColliders(Pair a, Pair b)
+    {
+        var first = a.First.Id.CompareTo(b.First.Id);
+        return first != 0 ? first : a.Second.Id.CompareTo(b.Second.Id);
+    }
+
+    private readonly struct Pair
     {
         public Pair(Collider a, Collider b)
         {
@@ -131,10 +167,6 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
         public Collider First { get; }
         public Collider Second { get; }
-
-        public bool Equals(Pair other) => ReferenceEquals(First, other.First) && ReferenceEquals(Second, other.Second);
-        public override bool Equals(object? obj) => obj is Pair other && Equals(other);
-        public override int GetHashCode() => HashCode.Combine(First.Id, Second.Id);
     }
 
     private readonly record struct Event(Pair Pair, PhysicsHooks.Hook Hook);

@@ -23,6 +23,23 @@ public static class Application
 
     public static IDeviceVibrator Vibrator => State.Vibrator;
 
+    /// <summary>The folder the app keeps its files in: the one set for the scene, else its settings file's, else the user's data folder.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            var scene = Scene.Current;
+            if (scene.Service<PlatformState>().PersistentDataPath is { } set)
+            {
+                return set;
+            }
+
+            return scene.Store is SqliteKeyValueStore sqlite && Path.GetDirectoryName(sqlite.FilePath) is { Length: > 0 } folder
+                ? folder
+                : SettingsLocation.DataFolder(null);
+        }
+    }
+
     /// <summary>Opens an address in the system browser; headless runs only log it.</summary>
     public static void OpenURL(string url) => Scene.Current.Service<UrlOpener>().Open(url);
 }

@@ -21,6 +21,12 @@ public sealed class PlatformState
 
     public IDeviceVibrator Vibrator { get; set; } = NoVibrator.Instance;
 
+    /// <summary>The store's in-app review; the desktop has a local one.</summary>
+    public IReviewService Review { get; set; } = new LocalReviewService();
+
+    /// <summary>The app's own data folder when set; otherwise the folder of the scene's settings file.</summary>
+    public string? PersistentDataPath { get; set; }
+
     /// <summary>Changes the pause state; listeners hear only real changes.</summary>
     public void SetPaused(bool paused)
     {

@@ -21,14 +21,22 @@ public sealed class RenderBatchGroup : Component
     public const string VoxelUvProperty = "_VoxelUV";
 
     private readonly List<Member> _members = new();
-    private readonly List<Mesh> _meshes = new();
+    private readonly List<MeshBuffer> _buffers = new();
+    private List<Mesh>? _meshes;
     private bool _dirty;
 
     /// <summary>The material every member shares; set by the first member.</summary>
     public Material? Material { get; private set; }
 
-    /// <summary>The merged meshes in this object's space (several when the vertices pass the 16-bit limit).</summary>
-    public IReadOnlyList<Mesh> Meshes => _meshes;
+    /// <summary>
+    /// The merged geometry in this object's space (several buffers when the vertices pass the 16-bit
+    /// limit). Rebuilds write the same buffers again, so a batch that shrinks or changes colour
+    /// allocates nothing; the renderer draws these.
+    /// </summary>
+    public IReadOnlyList<MeshBuffer> Buffers => _buffers;
+
+    /// <summary>The merged geometry as meshes of their exact size: copies of <see cref="Buffers"/>, made when first read after a rebuild.</summary>
+    public IReadOnlyList<Mesh> Meshes => _meshes ??= _buffers.Select(b => b.ToMesh($"{Name} batch")).ToList();
 
     public int MemberCount => _members.Count;
 
@@ -121,6 +129,14 @@ public sealed class RenderBatchGroup : Component
         {
             Release(i);
         }
+
+        foreach (var buffer in _buffers)
+        {
+            buffer.Dispose();
+        }
+
+        _buffers.Clear();
+        _meshes = null;
     }
 
     private void Release(int index)
@@ -139,8 +155,9 @@ public sealed class RenderBatchGroup : Component
     {
         _dirty = false;
         RebuildCount++;
-        _meshes.Clear();
+        _meshes = null;
         var toLocal = Transform.WorldToLocalMatrix;
+        var segments = 0;
         var start = 0;
         while (start < _members.Count)
         {
@@ -160,38 +177,35 @@ public sealed class RenderBatchGroup : Component
                 end = start + 1;
             }
 
-            _meshes.Add(Merge(start, end, vertexCount, indexCount, toLocal));
+            if (segments == _buffers.Count)
+            {
+                _buffers.Add(new MeshBuffer($"{Name} batch"));
+            }
+
+            Merge(_buffers[segments++], start, end, vertexCount, indexCount, toLocal);
             start = end;
+        }
+
+        for (var i = _buffers.Count - 1; i >= segments; i--)
+        {
+            _buffers[i].Dispose();
+            _buffers.RemoveAt(i);
         }
     }
 
-    private Mesh Merge(int start, int end, int vertexCount, int indexCount, Matrix4x4 toLocal)
+    private void Merge(MeshBuffer buffer, int start, int end, int vertexCount, int indexCount, Matrix4x4 toLocal)
     {
-        var vertices = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uv = new Vector2[vertexCount];
-        var uv2 = new Vector2[vertexCount];
-        var colors = new Color[vertexCount];
-        var triangles = new int[indexCount];
+        buffer.Reserve(vertexCount, indexCount);
         var v = 0;
         var t = 0;
         for (var m = start; m < end; m++)
         {
             var renderer = _members[m].Renderer;
             _members[m] = new Member(renderer);
-            BatchVertices.Append(renderer, renderer.Transform.LocalToWorldMatrix * toLocal, vertices, normals, uv, uv2, colors, triangles, ref v, ref t);
+            BatchVertices.Append(renderer, renderer.Transform.LocalToWorldMatrix * toLocal, buffer, ref v, ref t);
         }
 
-        var merged = new Mesh($"{Name} batch")
-        {
-            Vertices = vertices,
-            Normals = normals,
-            Uv = uv,
-            Uv2 = uv2,
-            Colors = colors,
-        };
-        merged.Triangles = triangles;
-        return merged;
+        buffer.Commit(v, t);
     }
 
     private readonly record struct Member(MeshRenderer Renderer, int PropertyVersion, Mesh? Mesh, int MeshVersion)

@@ -14,6 +14,13 @@ public static class ContentLocation
 
     public static string PathOf(string relativePath) => System.IO.Path.Combine(Root, relativePath);
 
+    /// <summary>
+    /// True for a name a data file may use to point at another (a body, a fighter, a sound): letters,
+    /// digits, '_' and '-', so a name can never climb out of its folder.
+    /// </summary>
+    public static bool IsPlainName(string? name) =>
+        name is { Length: > 0 and <= 64 } && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
     private static string Resolve()
     {
         if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } configured)

@@ -2,7 +2,7 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// One frame, in order: input → physics steps (per-step hooks, systems such as physics, clock) →
-/// per-frame hooks → sequences → late-frame hooks → draw → end-of-frame destruction. Hosts call
+/// per-frame hooks → work posted from other threads → sequences → late-frame hooks → draw → end-of-frame destruction. Hosts call
 /// <see cref="RunFrame"/> with the real time the frame took.
 /// </summary>
 public sealed class GameLoop
@@ -20,6 +20,9 @@ public sealed class GameLoop
     /// <summary>Runs after the late-frame hooks: the host's drawing.</summary>
     public event Action? Draw;
 
+    /// <summary>Allocation, collections and wall time of the frames run so far.</summary>
+    public LoopMeter Meter { get; } = new();
+
     /// <summary>Physics steps run by the latest frame.</summary>
     public int StepsLastFrame { get; private set; }
 
@@ -30,6 +33,7 @@ public sealed class GameLoop
             throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), realDeltaSeconds, "A frame cannot take negative time.");
         }
 
+        Meter.BeginFrame();
         var scene = Scene;
         scene.MakeCurrent();
         var clock = scene.Clock;
@@ -73,9 +77,17 @@ public sealed class GameLoop
 
         scene.RunPendingStarts();
         scene.RunUpdates();
+        scene.Service<MainThreadQueue>().RunPending();
         scene.Sequences.ResumeAll();
         scene.RunLateUpdates();
-        Draw?.Invoke();
+        if (Draw is { } draw)
+        {
+            Meter.BeginDraw();
+            draw();
+            Meter.EndDraw();
+        }
+
         scene.RunEndOfFrameDestroys();
+        Meter.EndFrame();
     }
 }

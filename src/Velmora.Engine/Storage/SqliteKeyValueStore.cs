@@ -5,9 +5,18 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// The key-value store kept in one SQLite file. Every value lives in memory; writes change memory only,
-/// and <see cref="Save"/> commits all changes since the last save in a single transaction (rollback
-/// journal, full sync), so a process killed mid-save leaves the file with the old values or the new ones.
-/// A file that is not a store of ours is moved aside with a warning and a fresh store takes its place.
+/// and <see cref="Save"/> commits all changes since the last save in a single transaction (write-ahead
+/// log, full sync), so a process killed mid-save leaves the file with the old values or the new ones,
+/// and other processes reading the file never block the game, nor the game them.
+/// Opening only reads: it takes no write lock unless it has to create the schema in an empty file.
+/// What cannot be used is never destroyed:
+/// <list type="bullet">
+/// <item>a file that is not a store of ours is moved aside with a warning and a fresh store takes its place;</item>
+/// <item>a store written by a newer version, a damaged store that cannot be moved aside (read-only folder),
+/// or one that cannot be read at all is left untouched: this run uses defaults, and says so;</item>
+/// <item>a row this build cannot read reads as absent; when a new value replaces it, the old row is kept
+/// in the table "damaged_settings" beside the settings.</item>
+/// </list>
 /// Values are read with the rules of <see cref="StoredValue"/>.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
@@ -21,27 +30,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changedKeys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _damagedKeys = new(StringComparer.Ordinal);
     private readonly TimeSpan _busyTimeout;
-    private SqliteConnection _connection;
+    private SqliteConnection? _connection;
     private bool _deletedAll;
     private bool _disposed;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
-    /// <exception cref="IOException">The file exists but cannot be opened (locked by another process, no access).</exception>
-    /// <param name="busyTimeout">How long a save waits for another process's lock before it gives up (whole seconds, at least one).</param>
+    /// <param name="busyTimeout">How long a save waits for another process's write lock before it gives up (whole seconds, at least one).</param>
     public SqliteKeyValueStore(string path, TimeSpan? busyTimeout = null)
     {
         FilePath = System.IO.Path.GetFullPath(path);
         _busyTimeout = busyTimeout ?? TimeSpan.FromSeconds(5);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
         try
         {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
             _connection = OpenStore();
         }
-        catch (SqliteException exception)
+        catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Callers don't compile against the SQLite package: a file they cannot open is an I/O failure to them.
-            throw new IOException($"Cannot open the settings store {FilePath}: {exception.Message}", exception);
+            UseDefaults($"cannot be opened ({exception.Message})");
         }
     }
 
@@ -49,6 +57,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>True while there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool HasUnsavedChanges => _deletedAll || _changedKeys.Count > 0;
+
+    /// <summary>False when this run works on defaults and leaves the file alone (see the class summary).</summary>
+    public bool IsStoring => _connection is not null;
+
+    /// <summary>Why the latest save did not reach the file, or why nothing is stored this run; null when all is stored.</summary>
+    public string? SaveProblem { get; private set; }
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, out var value) ? value.StringOr(defaultValue) : defaultValue;
@@ -87,7 +101,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>
     /// Writes every change since the last save in one transaction. When the write fails (disk full,
     /// another process holding the lock) the error is logged, the file keeps its old values and the
-    /// changes stay pending for the next save: a game must not stop over a settings file.
+    /// changes stay pending: every later save retries them, and <see cref="SaveProblem"/> says why they
+    /// are not stored, for the game to tell the player at exit. A game must not stop over a settings file.
     /// </summary>
     public void Save()
     {
@@ -97,9 +112,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return;
         }
 
+        if (_connection is null)
+        {
+            return;
+        }
+
         try
         {
             using var transaction = _connection.BeginTransaction(deferred: false);
+            KeepDamagedRows(_connection);
             if (_deletedAll)
             {
                 Execute(_connection, "DELETE FROM settings");
@@ -136,9 +157,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             transaction.Commit();
             _changedKeys.Clear();
             _deletedAll = false;
+            _damagedKeys.Clear();
+            SaveProblem = null;
         }
         catch (SqliteException exception)
         {
+            SaveProblem = exception.Message;
             Log.Error("[SqliteKeyValueStore] Save - could not write {0}, changes kept for the next save: {1}", FilePath, exception.Message);
         }
     }
@@ -152,7 +176,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         _disposed = true;
-        _connection.Dispose();
+        _connection?.Dispose();
     }
 
     private bool TryGet(string key, out StoredValue value)
@@ -174,41 +198,85 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
     }
 
-    private SqliteConnection OpenStore()
+    /// <summary>The connection to use, or null when this run keeps to defaults (already said why).</summary>
+    private SqliteConnection? OpenStore()
     {
         SqliteConnection? connection = null;
         string problem;
         try
         {
             connection = Connect();
-            problem = PrepareSchema(connection);
-            if (problem.Length == 0)
+            var state = Inspect(connection, out problem);
+            switch (state)
             {
-                LoadValues(connection);
-                return connection;
+                case FileState.Ours:
+                    LoadValues(connection);
+                    UseWriteAheadLog(connection);
+                    return connection;
+                case FileState.Empty:
+                    CreateSchema(connection);
+                    UseWriteAheadLog(connection);
+                    return connection;
+                case FileState.Newer:
+                    connection.Dispose();
+                    UseDefaults($"was written by a newer version of the game ({problem}); it is left untouched");
+                    return null;
             }
         }
         catch (SqliteException exception) when (IsDamage(exception))
         {
             problem = exception.Message;
         }
-
-        // Only a file that reads as damaged or foreign gets here; a locked or unreadable one has
-        // thrown above, because moving a file in use aside would lose its data.
-        connection?.Dispose();
-        _values.Clear();
-        var movedTo = MoveAside();
-        Log.Warning("[SqliteKeyValueStore] {0} is not a valid store ({1}); moved it to {2} and started a fresh one", FilePath, problem, movedTo);
-
-        connection = Connect();
-        problem = PrepareSchema(connection);
-        if (problem.Length != 0)
+        catch (SqliteException exception) when (exception.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
         {
-            connection.Dispose();
-            throw new InvalidOperationException($"A fresh store at {FilePath} failed its own check: {problem}");
+            // Only a file still in rollback mode can keep a reader out; moving it aside would lose its data.
+            connection?.Dispose();
+            UseDefaults($"is locked by another process ({exception.Message})");
+            return null;
+        }
+        catch
+        {
+            connection?.Dispose();
+            throw;
         }
 
-        return connection;
+        // Only a file that reads as damaged or foreign gets here.
+        connection?.Dispose();
+        _values.Clear();
+        _damagedKeys.Clear();
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            UseDefaults($"is not a valid store ({problem}) and cannot be moved aside ({exception.Message}); it is left untouched");
+            return null;
+        }
+
+        Log.Warning("[SqliteKeyValueStore] {0} is not a valid store ({1}); moved it to {2} and started a fresh one", FilePath, problem, movedTo);
+        connection = Connect();
+        try
+        {
+            CreateSchema(connection);
+            UseWriteAheadLog(connection);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>This run keeps its values in memory only: every read gets its default until the game sets it.</summary>
+    private void UseDefaults(string why)
+    {
+        _values.Clear();
+        _damagedKeys.Clear();
+        SaveProblem = $"{FilePath} {why}";
+        Log.Warning("[SqliteKeyValueStore] {0}: playing with default settings, and nothing will be stored this run", SaveProblem);
     }
 
     private SqliteConnection Connect()
@@ -225,7 +293,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode = DELETE");
             Execute(connection, "PRAGMA synchronous = FULL");
             return connection;
         }
@@ -236,14 +303,53 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>Creates the schema in an empty file; returns what is wrong with the file, or "" when it is a store of ours.</summary>
-    private static string PrepareSchema(SqliteConnection connection)
+    /// <summary>
+    /// Write-ahead logging lets other processes read while the game writes and the game read while
+    /// they do. Turning it on once needs the file to itself; when another process is reading an
+    /// older store, this run stays in rollback mode and a later one switches.
+    /// </summary>
+    private void UseWriteAheadLog(SqliteConnection connection)
     {
-        using var transaction = connection.BeginTransaction(deferred: false);
+        var mode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode"), CultureInfo.InvariantCulture);
+        if (string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            return;
+        }
+
+        // Asked once, without waiting: start-up must not stall on someone else's read.
+        Execute(connection, "PRAGMA busy_timeout = 0");
+        try
+        {
+            Execute(connection, "PRAGMA journal_mode = WAL");
+        }
+        catch (SqliteException exception) when (exception.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        {
+            Log.Message("[SqliteKeyValueStore] {0} stays in rollback mode this run: {1}", FilePath, exception.Message);
+        }
+        finally
+        {
+            Execute(connection, $"PRAGMA busy_timeout = {(int)Math.Max(1000, _busyTimeout.TotalMilliseconds)}");
+        }
+    }
+
+    private enum FileState
+    {
+        Ours,
+        Empty,
+        Newer,
+        NotOurs,
+    }
+
+    /// <summary>What the file is, read in one read transaction (no write lock).</summary>
+    private static FileState Inspect(SqliteConnection connection, out string problem)
+    {
+        using var transaction = connection.BeginTransaction(deferred: true);
+        problem = string.Empty;
         var check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
-            return "integrity check: " + check;
+            problem = "integrity check: " + check;
+            return FileState.NotOurs;
         }
 
         var applicationId = Convert.ToInt32(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
@@ -252,21 +358,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         if (applicationId == 0 && version == 0 && objects == 0)
         {
-            Execute(connection, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            Execute(connection, $"PRAGMA application_id = {ApplicationId}");
-            Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
-            transaction.Commit();
-            return string.Empty;
+            return FileState.Empty;
         }
 
         if (applicationId != ApplicationId)
         {
-            return $"foreign database, application id {applicationId}";
+            problem = $"foreign database, application id {applicationId}";
+            return FileState.NotOurs;
+        }
+
+        if (version > SchemaVersion)
+        {
+            problem = $"schema version {version}, this build reads {SchemaVersion}";
+            return FileState.Newer;
         }
 
         if (version != SchemaVersion)
         {
-            return $"schema version {version}, expected {SchemaVersion}";
+            problem = $"schema version {version}, expected {SchemaVersion}";
+            return FileState.NotOurs;
         }
 
         using var columns = connection.CreateCommand();
@@ -282,11 +392,41 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         if (!names.SequenceEqual(Columns, StringComparer.Ordinal))
         {
-            return "settings table has columns (" + string.Join(", ", names) + ")";
+            problem = "settings table has columns (" + string.Join(", ", names) + ")";
+            return FileState.NotOurs;
         }
 
+        return FileState.Ours;
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        Execute(connection, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+        Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+        Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
         transaction.Commit();
-        return string.Empty;
+    }
+
+    /// <summary>Before a save replaces or deletes rows this build could not read, copies them aside, so no damaged original is lost.</summary>
+    private void KeepDamagedRows(SqliteConnection connection)
+    {
+        var replaced = _deletedAll ? _damagedKeys.ToList() : _damagedKeys.Where(_changedKeys.Contains).ToList();
+        if (replaced.Count == 0)
+        {
+            return;
+        }
+
+        Execute(connection, "CREATE TABLE IF NOT EXISTS damaged_settings (key TEXT NOT NULL, kind, value, replaced_utc TEXT NOT NULL)");
+        using var copy = connection.CreateCommand();
+        copy.CommandText = "INSERT INTO damaged_settings (key, kind, value, replaced_utc) SELECT key, kind, value, $now FROM settings WHERE key = $key";
+        copy.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        var key = copy.Parameters.Add("$key", SqliteType.Text);
+        foreach (var name in replaced)
+        {
+            key.Value = name;
+            copy.ExecuteNonQuery();
+        }
     }
 
     private void LoadValues(SqliteConnection connection)
@@ -303,8 +443,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             else
             {
-                // Left in the file untouched (a newer build may have written it); saves don't rewrite it.
-                Log.Warning("[SqliteKeyValueStore] {0}: skipped key '{1}' with an unreadable value", FilePath, key);
+                // Reads as absent, so the game starts it afresh; the row is kept aside once a save replaces it.
+                _damagedKeys.Add(key);
+                Log.Warning("[SqliteKeyValueStore] {0}: key '{1}' holds an unreadable value; it reads as its default", FilePath, key);
             }
         }
     }

@@ -82,10 +82,20 @@ public sealed class Canvas : Component
             }
         }
 
-        // Stable: equal sort orders keep the order they were enabled in.
-        var ordered = into.OrderBy(c => c.SortOrder).ToArray();
-        into.Clear();
-        into.AddRange(ordered);
+        // Stable insertion sort, in place (a handful of canvases, every frame): equal sort orders keep
+        // the order they were enabled in.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var canvas = into[i];
+            var j = i - 1;
+            while (j >= 0 && into[j].SortOrder > canvas.SortOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+
+            into[j + 1] = canvas;
+        }
     }
 
     protected internal override void OnEnable() => ((List<Canvas>)Active).Add(this);

@@ -15,4 +15,16 @@ public sealed class Image : Graphic
 
     /// <summary>Optional content file (PNG) under content/, drawn tinted by the colour instead of the shape.</summary>
     public string? TexturePath { get; set; }
+
+    /// <summary>Shape, colour and texture in one: what the image shows.</summary>
+    public Sprite Sprite
+    {
+        get => new(Shape, Color, TexturePath);
+        set
+        {
+            Shape = value.Shape;
+            Color = value.Color;
+            TexturePath = value.TexturePath;
+        }
+    }
 }

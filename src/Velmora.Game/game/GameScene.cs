@@ -42,6 +42,8 @@ public static class GameScene
             sound.assetRootPath = GameSoundNames.Folder;
             var registry = new GameObject("ServiceLocator").AddComponent<ServiceLocator>();
             var system = new GameObject("SystemService").AddComponent<SystemService>();
+            system.soundManager = sound;
+            new GameObject("ScalabilityAdWrapperLauncher").AddComponent<ScalabilityAdWrapperLauncher>();
 
             var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
             levelManager._levelRoot = new GameObject("LevelRoot").Transform;
@@ -67,6 +69,7 @@ public static class GameScene
             audio._main = main;
             audio._sound = sound;
             GameHud.Build(main);
+            KitCanvas.Build(system, main);
         }
 
         return main;

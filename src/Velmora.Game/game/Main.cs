@@ -212,7 +212,7 @@ public sealed class Main : Component
 
     private void StartLevel()
     {
-        _systemService.OnLevelStart(true);
+        _systemService.OnLevelStart(true, _levelManager.CurrentLevelIndex + 1);
         _levelStartTime = Time.FixedTime;
         _levelManager.CurrentLevel?.StartLevel();
     }
@@ -226,7 +226,7 @@ public sealed class Main : Component
         }
 
         _pendingResult = new LevelResult(_levelManager.CurrentLevelIndex, _levelManager.CurrentLevelName ?? level.Name, level.IsCleared,
-            Time.FixedTime - _levelStartTime, level.EnemyCount, level.RingOuts);
+            Time.FixedTime - _levelStartTime, level.EnemyCount, level.RingOuts, level.Hits, level.HitEffects, level.ChunksDestroyed);
         OnLevelResult?.Invoke(_pendingResult);
     }
 

@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Text;
 using Velmora.Engine;
+using Velmora.Tests.Shared;
 
 namespace Velmora.Engine.Tests.Audio;
 
@@ -97,5 +99,84 @@ public sealed class AudioFileInfoTests : IDisposable
         Assert.Equal(0.1f, AudioClipFiles.Find(_folder, "Sounds/Hit")!.Length, 5);
         Assert.Null(AudioClipFiles.Find(_folder, "Sounds/Missing"));
         Assert.Null(AudioClipFiles.Find(_folder, "Sounds/Bad"));
+    }
+
+    private static byte[] Ogg(long lastGranule, int rate)
+    {
+        var id = new byte[30];
+        id[0] = 1;
+        Encoding.ASCII.GetBytes("vorbis").CopyTo(id, 1);
+        id[11] = 1;
+        BitConverter.GetBytes(rate).CopyTo(id, 12);
+        return [.. OggPage(0, id), .. OggPage(lastGranule, new byte[10])];
+    }
+
+    private static byte[] WithUInt32(byte[] bytes, int offset, uint value)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(offset), value);
+        return bytes;
+    }
+
+    // In the WAV written above: the fmt chunk's size at 16, the data chunk's size at 40.
+    public static TheoryData<string, Func<byte[]>, string> Faults => new()
+    {
+        { "fmt chunk size near 2^31", () => WithUInt32(Wav(22050, 1, 16, 100, false), 16, 0x7FFFFFF8), "no usable fmt and data" },
+        { "fmt chunk size near 2^32", () => WithUInt32(Wav(22050, 1, 16, 100, false), 16, 0xFFFFFFFF), "no usable fmt and data" },
+        { "no channels", () => { var wav = Wav(22050, 1, 16, 100, false); wav[22] = 0; return wav; }, "channels 0" },
+        { "OGG of 2^62 s", () => Ogg(1L << 62, 1), "more than the 3600 s" },
+        { "OGG at rate 0", () => Ogg(48000, 0), "not an OGG Vorbis stream" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_damaged_header_is_refused_with_the_file_and_reason(string fault, Func<byte[]> bytes, string reason)
+    {
+        var path = Path.Combine(_folder, "damaged.wav");
+        File.WriteAllBytes(path, bytes());
+
+        var error = Assert.Throws<ContentException>(() => AudioFileInfo.Read(path));
+
+        Assert.Equal(path, error.FilePath);
+        Assert.Contains(reason, error.Reason);
+        Assert.False(string.IsNullOrEmpty(fault));
+    }
+
+    [Fact]
+    public void A_data_chunk_claiming_more_than_the_file_holds_is_as_long_as_the_bytes_there()
+    {
+        var path = Path.Combine(_folder, "long.wav");
+        File.WriteAllBytes(path, WithUInt32(Wav(22050, 1, 16, 2205, false), 40, 0xFFFFFFF0));
+
+        Assert.Equal(0.1f, AudioFileInfo.Read(path).Length, 5);
+    }
+
+    public static TheoryData<string> Damage => new(DamagedFiles.Names());
+
+    /// <summary>A damaged shipped sound is left out with a warning naming it; one that still reads plays and ends.</summary>
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_copy_of_a_shipped_sound_plays_or_is_left_out_with_a_warning(string damage)
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "Sounds"));
+        var path = Path.Combine(_folder, "Sounds", "SwordHit.wav");
+        DamagedFiles.Make(damage, File.ReadAllBytes(ContentLocation.PathOf("Sounds/SwordHit.wav")), path);
+        using var log = new LogCapture();
+
+        var clip = AudioClipFiles.Find(_folder, "Sounds/SwordHit");
+
+        if (clip is null)
+        {
+            Assert.All(log.Of(LogLevel.Warning), w => Assert.Contains(path, w.Message));
+            return;
+        }
+
+        Assert.InRange(clip.Length, 0f, AudioFileInfo.MaxLengthSeconds);
+        using var host = new HeadlessHost { FrameTime = 0.1f };
+        var source = new GameObject("s").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Play();
+        host.RunFrames((int)MathF.Ceiling(clip.Length / 0.1f) + 2);
+        Assert.False(source.IsPlaying);
+        Assert.Empty(log.Of(LogLevel.Exception));
     }
 }

@@ -190,3 +190,71 @@ public class JointTests
         Assert.Equal(breaks ? 1 : 0, log.JointBreaks.Count);
     }
 }
+
+public class JointDriveTests
+{
+    /// <summary>
+    /// A 1 m cube of 6 kg (1 kg·m² about its centre) in no gravity, held by a joint at <paramref name="pin"/>
+    /// below its centre, its drive tuned to the damping ratio and angular frequency; the target turns
+    /// 0.3 rad about x. Returns the angle about x each step.
+    /// </summary>
+    private static List<float> StepResponse(float dampingRatio, float frequency, float pin, int steps)
+    {
+        using var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        var cube = scene.Box("Cube", new Vector3(0f, 2f, 0f), Vector3.One, mass: 6f);
+        cube.AngularDrag = 0f;
+        var inertia = 6f / 6f + 6f * pin * pin;
+        var spring = inertia * frequency * frequency;
+        var damper = 2f * dampingRatio * MathF.Sqrt(spring * inertia);
+        var joint = cube.GameObject.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(0f, -pin, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXDrive = joint.AngularYZDrive = new JointDrive(spring, damper, float.MaxValue);
+        scene.Run(1);
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+
+        var angles = new List<float>();
+        for (var i = 0; i < steps; i++)
+        {
+            scene.Run(1);
+            var q = cube.Rotation;
+            angles.Add(MathF.Abs(2f * MathF.Atan2(q.X, q.W)));
+        }
+
+        return angles;
+    }
+
+    [Theory]
+    [InlineData(0f, 17f, 0f)]
+    [InlineData(0.1f, 17f, 0f)]
+    [InlineData(0.3f, 17f, 0f)]
+    [InlineData(0.1f, 40f, 0f)]
+    [InlineData(0f, 8f, 0.5f)]
+    [InlineData(0.2f, 8f, 0.5f)]
+    public void A_drive_rings_with_its_damping_ratio_and_frequency(float dampingRatio, float frequency, float pin)
+    {
+        var angles = StepResponse(dampingRatio, frequency, pin, 200);
+
+        // Two successive overshoots, one damped period apart, shrink by exp(−2π·ζ/√(1−ζ²)).
+        var peaks = new List<(float Time, float Overshoot)>();
+        for (var i = 1; i < angles.Count - 1 && peaks.Count < 2; i++)
+        {
+            if (angles[i] > 0.3f && angles[i] >= angles[i - 1] && angles[i] > angles[i + 1])
+            {
+                // Between steps: the vertex of the parabola through the peak step and its neighbours.
+                var (before, at, after) = (angles[i - 1], angles[i], angles[i + 1]);
+                var offset = (before - after) / (2f * (before - 2f * at + after));
+                peaks.Add(((i + offset) * 0.02f, at - 0.25f * (before - after) * offset - 0.3f));
+            }
+        }
+
+        var decrement = MathF.Log(peaks[0].Overshoot / peaks[1].Overshoot);
+        var measuredRatio = decrement / MathF.Sqrt(4f * MathF.PI * MathF.PI + decrement * decrement);
+        Assert.InRange(measuredRatio, dampingRatio - 0.01f, dampingRatio + 0.01f);
+        // The stepped spring keeps its textbook sag at rest and its damping; the price is a ring a few
+        // per cent slower once the damper takes a tenth of the motion per substep.
+        var period = 2f * MathF.PI / (frequency * MathF.Sqrt(1f - dampingRatio * dampingRatio));
+        Assert.InRange(peaks[1].Time - peaks[0].Time, period * 0.99f, period * 1.05f);
+    }
+}

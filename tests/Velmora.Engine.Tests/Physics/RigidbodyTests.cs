@@ -159,6 +159,51 @@ public class RigidbodyTests
         Assert.True(box.Transform.Position.Y > 0.55f);
     }
 
+    [Theory]
+    [InlineData(0.14f)]
+    [InlineData(0.08f)]
+    public void A_stack_stays_awake_while_its_top_box_still_slides(float speed)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var slippery = new PhysicsMaterial { Friction = 0f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        var boxes = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            boxes.Add(scene.Box($"Box {i}", new Vector3(0f, 0.5f + i, 0f)));
+        }
+
+        boxes[2].GetComponent<BoxCollider>()!.Material = slippery;
+        scene.Run(50);
+        boxes[2].Velocity = new Vector3(speed, 0f, 0f);
+
+        scene.Run(150);
+
+        Assert.All(boxes, box => Assert.False(box.IsSleeping));
+        Assert.Equal(speed, boxes[2].Velocity.X, 2);
+    }
+
+    [Fact]
+    public void A_body_falls_asleep_at_rest_and_wakes_without_its_last_drift()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        box.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { Friction = 0f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        scene.Run(20);
+        box.Velocity = new Vector3(0.03f, 0f, 0f);
+
+        scene.Run(100);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(Vector3.Zero, box.Velocity);
+
+        box.WakeUp();
+        var asleepAt = box.Position;
+        scene.Run(20);
+
+        Assert.True(Vector3.Distance(asleepAt, box.Position) < 0.002f);
+    }
+
     [Fact]
     public void Moving_a_dynamic_body_by_its_transform_teleports_it()
     {

@@ -138,3 +138,40 @@ public class RenderBatchGroupTests
         Assert.Equal(2, f.Group.Meshes.Count);
     }
 }
+
+public class RenderBatchGroupBufferTests
+{
+    [Fact]
+    public void ARebuildWritesTheSameBufferAgainAndTheMeshCopiesFollowIt()
+    {
+        using var host = new HeadlessHost();
+        var material = new Material(Shader.Voxel);
+        var box = PrimitiveMeshes.Box(Vector3.One);
+        var bone = new GameObject("Bone");
+        var chunks = new List<MeshRenderer>();
+        for (var i = 0; i < 3; i++)
+        {
+            var chunk = new GameObject($"Chunk{i}", bone.Transform);
+            chunk.AddComponent<MeshFilter>().SharedMesh = box;
+            var renderer = chunk.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            chunks.Add(renderer);
+        }
+
+        var group = bone.AddComponent<RenderBatchGroup>();
+        group.AddChildren();
+        group.Refresh();
+        var buffer = Assert.Single(group.Buffers);
+        var before = group.Meshes[0];
+        var version = buffer.Version;
+
+        chunks[1].Enabled = false;
+        group.Refresh();
+
+        Assert.Same(buffer, Assert.Single(group.Buffers));
+        Assert.True(buffer.Version > version);
+        Assert.Equal((2 * box.VertexCount, 2 * box.Triangles.Length), (buffer.VertexCount, buffer.IndexCount));
+        Assert.NotSame(before, group.Meshes[0]);
+        Assert.Equal(2 * box.VertexCount, group.Meshes[0].VertexCount);
+    }
+}

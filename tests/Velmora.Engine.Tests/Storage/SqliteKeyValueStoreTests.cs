@@ -133,7 +133,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_locked_by_another_process_is_never_moved_aside()
+    public void Another_process_holding_the_write_lock_neither_stops_the_store_opening_nor_gets_it_moved_aside()
     {
         using (var store = new SqliteKeyValueStore(_path))
         {
@@ -145,18 +145,46 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using (var holder = RawConnection(_path))
         {
             using var transaction = holder.BeginTransaction(deferred: false);
-            var exception = Assert.Throws<IOException>(() => new SqliteKeyValueStore(_path, TimeSpan.FromSeconds(1)));
-            Assert.Contains(_path, exception.Message);
+            using var store = new SqliteKeyValueStore(_path, TimeSpan.FromSeconds(1));
+            Assert.True(store.IsStoring);
+            Assert.Equal(1, store.GetInt("k"));
         }
 
-        Assert.Empty(log.Of(LogLevel.Warning));
+        Assert.Empty(log.Entries);
         Assert.Empty(Directory.GetFiles(_folder.Path, "*corrupt*"));
-        using var reopened = new SqliteKeyValueStore(_path);
-        Assert.Equal(1, reopened.GetInt("k"));
     }
 
     [Fact]
-    public void A_row_this_build_cannot_read_is_skipped_with_a_warning_and_kept_in_the_file()
+    public void A_reader_of_the_file_blocks_neither_opening_nor_saving()
+    {
+        using (var store = new SqliteKeyValueStore(_path))
+        {
+            store.SetInt("k", 1);
+            store.Save();
+        }
+
+        using var log = new LogCapture();
+        using var reader = RawConnection(_path);
+        using var snapshot = reader.BeginTransaction(deferred: true);
+        Assert.Equal(1L, Scalar(reader, "SELECT value FROM settings WHERE key = 'k'"));
+
+        using (var store = new SqliteKeyValueStore(_path, TimeSpan.FromSeconds(1)))
+        {
+            store.SetInt("k", 2);
+            store.Save();
+            Assert.False(store.HasUnsavedChanges);
+        }
+
+        // The reader keeps the view it began with; the game's save went through beside it.
+        Assert.Equal(1L, Scalar(reader, "SELECT value FROM settings WHERE key = 'k'"));
+        Assert.Empty(log.Entries);
+        snapshot.Commit();
+        using var reopened = new SqliteKeyValueStore(_path);
+        Assert.Equal(2, reopened.GetInt("k"));
+    }
+
+    [Fact]
+    public void A_store_of_a_newer_version_is_left_untouched_and_this_run_uses_defaults()
     {
         using (var store = new SqliteKeyValueStore(_path))
         {
@@ -166,26 +194,61 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         using (var raw = RawConnection(_path))
         {
-            using var insert = raw.CreateCommand();
-            insert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ('future', 9, x'00'), ('huge', 1, 9999999999)";
-            insert.ExecuteNonQuery();
+            Scalar(raw, "PRAGMA user_version = 2");
+        }
+
+        var before = File.ReadAllBytes(_path);
+        using var log = new LogCapture();
+        using (var store = new SqliteKeyValueStore(_path))
+        {
+            Assert.False(store.IsStoring);
+            Assert.Equal(0, store.GetInt("k"));
+            store.SetInt("k", 5);
+            store.Save();
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Contains("newer version", store.SaveProblem);
+        }
+
+        var warning = Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Contains("newer version", warning.Message);
+        Assert.Contains(_path, warning.Message);
+        Assert.Equal(before, File.ReadAllBytes(_path));
+        Assert.Equal([_path], Directory.GetFiles(_folder.Path));
+    }
+
+    [Fact]
+    public void A_row_this_build_cannot_read_reads_as_its_default_and_is_kept_aside_when_replaced()
+    {
+        using (var store = new SqliteKeyValueStore(_path))
+        {
+            store.SetInt("k", 1);
+            store.Save();
+        }
+
+        using (var raw = RawConnection(_path))
+        {
+            Scalar(raw, "INSERT INTO settings (key, kind, value) VALUES ('damaged', 9, x'00'), ('huge', 1, 9999999999)");
         }
 
         using var log = new LogCapture();
         using (var store = new SqliteKeyValueStore(_path))
         {
-            Assert.False(store.HasKey("future"));
+            Assert.False(store.HasKey("damaged"));
             Assert.False(store.HasKey("huge"));
             Assert.Equal(1, store.GetInt("k"));
-            store.SetInt("k", 2);
+            store.SetInt("damaged", 2);
             store.Save();
         }
 
         Assert.Equal(2, log.Of(LogLevel.Warning).Count());
+        using (var reopened = new SqliteKeyValueStore(_path))
+        {
+            Assert.Equal(2, reopened.GetInt("damaged"));
+        }
+
         using var check = RawConnection(_path);
-        using var count = check.CreateCommand();
-        count.CommandText = "SELECT count(*) FROM settings WHERE key IN ('future', 'huge')";
-        Assert.Equal(2L, count.ExecuteScalar());
+        Assert.Equal("damaged|9|00", Scalar(check, "SELECT key || '|' || kind || '|' || hex(value) FROM damaged_settings"));
+        Assert.Equal(9999999999L, Scalar(check, "SELECT value FROM settings WHERE key = 'huge'"));
     }
 
     [Fact]
@@ -206,6 +269,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         return connection;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     private static List<string> OpenHandlesOf(string path)

@@ -1,9 +1,8 @@
 using Microsoft.Data.Sqlite;
-using Velmora.StoreProbe;
 
 namespace Velmora.Engine.Tests.Storage;
 
-/// <summary>Files that are not a store, and a writer killed while it saves.</summary>
+/// <summary>Files that are not a store, or that cannot be replaced.</summary>
 public sealed class SqliteStoreDamageTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -71,34 +70,31 @@ public sealed class SqliteStoreDamageTests : IDisposable
     }
 
     [Fact]
-    public void A_writer_killed_while_saving_leaves_one_whole_value()
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_damaged_store_in_a_read_only_folder_opens_as_defaults_with_a_warning_and_is_left_as_it_was()
     {
-        string[] whole = [LoopValues.First, LoopValues.Second];
-        var random = new Random(1234);
-        for (var round = 0; round < 20; round++)
+        var folder = Path.Combine(_folder.Path, "read-only");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, SettingsLocation.FileName);
+        File.WriteAllText(path, "not a database");
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
         {
-            using (var writer = StoreProbe.Start("loop", _path, "payload"))
-            {
-                try
-                {
-                    Assert.True(StoreProbe.WaitForLine(writer, "saved"), "the loop never saved");
-                    Thread.Sleep(round == 0 ? 0 : random.Next(1, 300));
-                }
-                finally
-                {
-                    writer.Kill();
-                    writer.WaitForExit();
-                }
-            }
+            var (exitCode, output, errors) = StoreProbe.RunUnprivileged("open", path, "k");
 
-            using var log = new LogCapture();
-            using var store = new SqliteKeyValueStore(_path);
-            var value = store.GetString("payload", "<missing>");
-            Assert.True(Array.IndexOf(whole, value) >= 0, $"round {round}: a value of {value.Length} characters is neither saved value");
-            Assert.Empty(log.Entries);
+            Assert.True(exitCode == 0, errors);
+            Assert.Contains("value <default>", output);
+            Assert.Contains("not stored: ", output);
+            Assert.Contains("cannot be moved aside", errors);
+            Assert.Contains("playing with default settings", errors);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
-        Assert.Empty(Directory.GetFiles(_folder.Path, "*corrupt*"));
+        Assert.Equal("not a database", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(folder));
     }
 
     private void Make(string kind)

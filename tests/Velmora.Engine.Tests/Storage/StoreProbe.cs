@@ -20,14 +20,47 @@ public static class StoreProbe
     }
 
     /// <summary>Starts the probe with its output readable line by line.</summary>
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(unprivileged: false, args);
+
+    /// <summary>
+    /// Runs the probe to its end as a user the file permissions apply to: as root (containers, CI)
+    /// through setpriv as "nobody", for whom a read-only folder is read-only.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) RunUnprivileged(params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        using var process = Start(unprivileged: Environment.IsPrivilegedProcess, args);
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"store probe {string.Join(' ', args)} did not finish");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static Process Start(bool unprivileged, string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(unprivileged ? "setpriv" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (unprivileged)
+        {
+            foreach (var arg in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet })
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            // The runtime wants a home it may write to.
+            start.Environment["HOME"] = Path.GetTempPath();
+            start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        }
+
         start.ArgumentList.Add(DllPath);
         foreach (var arg in args)
         {
@@ -50,26 +83,5 @@ public static class StoreProbe
         }
 
         Assert.True(process.ExitCode == 0, $"store probe {string.Join(' ', args)} exited {process.ExitCode}: {stdout.Result}{stderr.Result}");
-    }
-
-    /// <summary>Waits for the probe to print <paramref name="line"/>; false if it ends or goes quiet first.</summary>
-    public static bool WaitForLine(Process process, string line)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            var read = process.StandardOutput.ReadLineAsync();
-            if (!read.Wait(deadline - DateTime.UtcNow) || read.Result is null)
-            {
-                return false;
-            }
-
-            if (read.Result == line)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -46,4 +46,27 @@ public class FighterTemplateTests
         Assert.NotEqual(0, groupsA[0]);
         Assert.NotEqual(groupsA[0], groupsB[0]);
     }
+
+    [Fact]
+    public void A_templates_sole_and_debris_materials_reach_the_feet_and_every_chunk()
+    {
+        using var scene = new FighterScene();
+        var data = JsonRecords.FromJson<FighterTemplateData>("""
+            { "FootMaterial": { "Friction": 0.3, "FrictionCombine": "Minimum" },
+              "DebrisMaterial": { "Friction": 0.9, "Bounciness": 0.25, "BounceCombine": "Maximum" } }
+            """)!;
+
+        var fighter = scene.Add(Vector3.Zero, FighterFactory.CreateTemplate("Fighter", data));
+
+        var joints = fighter.ControlDestructibleVoxelRagdoll.ActiveRagdollJoints;
+        var sole = new PhysicsMaterial { Friction = 0.3f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        foreach (var joint in joints)
+        {
+            var isFoot = joint.Name is nameof(HumanBodyBones.LeftFoot) or nameof(HumanBodyBones.RightFoot);
+            Assert.Equal(isFoot ? sole : PhysicsMaterial.Default, joint.Collider!.Material);
+        }
+
+        var debris = new PhysicsMaterial { Friction = 0.9f, Bounciness = 0.25f, BounceCombine = PhysicsMaterialCombine.Maximum };
+        Assert.All(fighter.ControlDestructibleVoxelSkinnedMesh.VoxelParts, p => Assert.Equal(debris, p.Collider!.Material));
+    }
 }

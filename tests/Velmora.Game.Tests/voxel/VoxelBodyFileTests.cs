@@ -54,18 +54,43 @@ public sealed class VoxelBodyFileTests
     {
         { "not a voxel body file", bytes => [.. "PNG!"u8, .. bytes[4..]] },
         { "version", bytes => { var copy = (byte[])bytes.Clone(); copy[4] = 99; return copy; } },
-        { "cut short", bytes => bytes[..(bytes.Length / 2)] },
+        { "cannot fit", bytes => bytes[..(bytes.Length / 2)] },
         { "index", bytes => { var body = SmallBody(); body.Chunks[0].Neighbors[0] = 7; return VoxelBodyFile.ToBytes(body); } },
         { "parents come first", bytes => { var body = SmallBody(); body.Bones[1].Parent = 1; return VoxelBodyFile.ToBytes(body); } },
+        { "neither static (0) nor skinned (1)", bytes => Patched(bytes, KindOffset, 7) },
+        { "voxel size NaN", bytes => Patched(bytes, KindOffset + 1, BitConverter.GetBytes(float.NaN)) },
+        { "voxel size 1E+30", bytes => Patched(bytes, KindOffset + 1, BitConverter.GetBytes(1e30f)) },
+        { "grid origin Infinity", bytes => Patched(bytes, KindOffset + 5, BitConverter.GetBytes(float.PositiveInfinity)) },
+        // A name length whose 7-bit encoding never ends: the runtime's reader throws a FormatException.
+        { "7-bit encoded", bytes => Patched(bytes, 6, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF) },
+        { "a name of 300 bytes", bytes => Patched(bytes, 6, 0xAC, 0x02) },
+        { "bytes follow the end", bytes => [.. bytes, 1, 2, 3] },
+        { "beyond the palette", bytes => { var body = SmallBody(); body.Chunks[0].Voxels[0] = body.Chunks[0].Voxels[0] with { Palette = 2 }; return VoxelBodyFile.ToBytes(body); } },
+        { "unknown role 120", bytes => { var body = SmallBody(); body.Bones[1].HumanBone = (HumanBodyBones)120; return VoxelBodyFile.ToBytes(body); } },
+        { "a chunk without voxels", bytes => { var body = SmallBody(); body.Chunks[1].Voxels.Clear(); return VoxelBodyFile.ToBytes(body); } },
+        { "without bones", bytes => { var body = SmallBody(); body.Bones.Clear(); body.Chunks.ForEach(c => c.Bone = 0); return VoxelBodyFile.ToBytes(body); } },
+        { "proxy block size", bytes => { var body = SmallBody(); body.HeadProxyBlock!.Size = new Vector3(0.5f, -1f, 0.5f); return VoxelBodyFile.ToBytes(body); } },
     };
+
+    // Magic (4), version (2), the name "Small" with its length byte (6).
+    private const int KindOffset = 12;
+
+    private static byte[] Patched(byte[] bytes, int offset, params byte[] with)
+    {
+        var copy = (byte[])bytes.Clone();
+        with.CopyTo(copy, offset);
+        return copy;
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_is_refused_with_a_reason(string reason, Func<byte[], byte[]> damage)
     {
         var bytes = damage(VoxelBodyFile.ToBytes(SmallBody()));
-        var error = Assert.Throws<InvalidDataException>(() => VoxelBodyFile.FromBytes(bytes));
-        Assert.Contains(reason, error.Message);
+        var error = Assert.Throws<ContentException>(() => VoxelBodyFile.Read(bytes, "Small.vxb"));
+        Assert.Equal("Small.vxb", error.FilePath);
+        Assert.StartsWith("byte ", error.Place);
+        Assert.Contains(reason, error.Reason);
     }
 
     [Fact]

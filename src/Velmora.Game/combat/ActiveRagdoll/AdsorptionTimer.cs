@@ -4,14 +4,18 @@ using Velmora.Engine;
 
 namespace ActiveRagdoll;
 
-/// <summary>A per-chunk timer that the character body attaches to every chunk of its mesh; nothing in the battle starts it.</summary>
+/// <summary>
+/// A per-chunk timer that the character body attaches to every chunk of its mesh: once started with a
+/// target character, its end sends the loose chunk flying to a live joint of that character, which takes
+/// it in. Nothing in the battle starts it.
+/// </summary>
 public sealed class AdsorptionTimer : Component
 {
     private DestructibleVoxelParts? _destructibleVoxelParts;
     private float _waitAdsorpInterval = 1f;
     private Game.Character? _targetCharacter;
     private Timer _timer = null!;
-    private Action _stopTimer = null!;
+    private Action _completed = null!;
 
     public DestructibleVoxelParts? DestructibleVoxelParts => _destructibleVoxelParts;
     public Game.Character? TargetCharacter => _targetCharacter;
@@ -30,14 +34,31 @@ public sealed class AdsorptionTimer : Component
         _timer = new Timer(_waitAdsorpInterval);
 
         // Made once: every chunk carries one of these, and a fresh delegate per step adds up.
-        _stopTimer = _timer.Stop;
+        _completed = OnCompleted;
     }
 
     protected override void FixedUpdate()
     {
         if (_timer.IsStarted)
         {
-            _timer.ManualFixedUpdate(null, _stopTimer);
+            _timer.ManualFixedUpdate(null, _completed);
+        }
+    }
+
+    private void OnCompleted()
+    {
+        _timer.Stop();
+        if (_destructibleVoxelParts is not { IsDestructed: true, IsAdsorbing: false } parts
+            || _targetCharacter is not { IsDead: false } target
+            || parts.OwnerDestructibleVoxelMesh == target.ControlDestructibleVoxelSkinnedMesh)
+        {
+            return;
+        }
+
+        var controller = target.ControlDestructibleVoxelRagdoll.ActiveRagdollController;
+        if (controller.ActiveRagdollJoints.Any(j => !j.IsBroken))
+        {
+            parts.StartAdsorptionJoint(target.ControlDestructibleVoxelSkinnedMesh, controller.PickAliveJoint());
         }
     }
 }

@@ -28,6 +28,12 @@ public static class FighterFactory
         HumanBodyBones.LeftFoot, HumanBodyBones.RightFoot,
     };
 
+    /// <summary>The bones the fighter's builders and controllers find by role.</summary>
+    private static readonly HumanBodyBones[] RequiredBones = LookBones.Concat(new[]
+    {
+        HumanBodyBones.Spine, HumanBodyBones.LeftUpperArm, HumanBodyBones.RightUpperArm, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg,
+    }).ToArray();
+
     private static int _lastCollisionGroup;
 
     public static Template CreateTemplate(string name, FighterTemplateData data) => new(name, root => Build(root, data));
@@ -47,14 +53,20 @@ public static class FighterFactory
         characterObject.Transform.Rotation = Quaternion.Identity;
         var character = characterObject.AddComponent<Character>();
         var body = new GameObject("Body", characterObject.Transform);
-        var mesh = DestructibleVoxelMesh.InstantiateMesh(data.Body, body.Transform) as DestructibleVoxelSkinnedMesh
-            ?? throw new InvalidOperationException($"[FighterFactory] no skinned body '{data.Body}'");
+        var bodyFile = DestructibleVoxelMeshResources.PathOf(data.Body);
+        var mesh = DestructibleVoxelMesh.InstantiateMesh(data.Body, body.Transform) switch
+        {
+            DestructibleVoxelSkinnedMesh skinned => skinned,
+            null => throw new ContentException(bodyFile, "file", "is missing"),
+            _ => throw new ContentException(bodyFile, "kind", "is a static body; a fighter wears a skinned one"),
+        };
         mesh.GameObject.Name = "Mesh";
         var bones = ReadBones(mesh);
+        CheckHumanoid(bodyFile, bones);
 
         var animated = new GameObject("AnimatedSkeleton", characterObject.Transform);
         var animator = AnimatedSkeletonBuilder.Build(animated, bones);
-        var joints = PhysicalSkeletonBuilder.Build(mesh.GameObject, bones, animator, group, data.RootJoint, data.ChildJoints, data.DriveDamper, data.RootDriveDamper);
+        var joints = PhysicalSkeletonBuilder.Build(mesh.GameObject, bones, animator, group, data.RootJoint, data.ChildJoints, data.DriveDamper, data.RootDriveDamper, data.FootMaterial);
         ActiveRagdollJoint Joint(HumanBodyBones bone) => joints.Single(j => j.Name == bone.ToString());
 
         var controller = body.AddComponent<ActiveRagdollController>();
@@ -70,6 +82,14 @@ public static class FighterFactory
 
         var parts = mesh.DestructibleVoxelPartsAttributes;
         parts.LayerId = FighterLayers.Chunk;
+        foreach (var part in mesh.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true))
+        {
+            if (part.Collider is { } chunk)
+            {
+                chunk.Material = data.DebrisMaterial;
+            }
+        }
+
         Override(parts, data.Parts);
         Override(mesh.DestructibleVoxelSkinnedMeshAttributes, data.Mesh);
         Override(mesh.DestructibleVoxelBoneAttributes, data.Bones);
@@ -98,7 +118,7 @@ public static class FighterFactory
             weapons.Add(new Character.WeaponInfo { ConstraintJoint = handJoint, WeaponPrefab = sword });
         }
 
-        var attackRange = BuildTriggers(characterObject, Joint(HumanBodyBones.Spine).Transform);
+        var attackRange = BuildTriggers(characterObject, Joint(HumanBodyBones.Spine).Transform, group);
         TemplateSettings.Set(character, "_destructibleVoxelRagdoll", ragdoll);
         TemplateSettings.Set(character, "_attackCollisionEventHandlersBroadcast", attackRange);
         TemplateSettings.Set(character, "_weaponsInfo", weapons);
@@ -117,6 +137,35 @@ public static class FighterFactory
         }
 
         return character;
+    }
+
+    /// <summary>
+    /// The builders look bones up by role and by name: a body missing one, or naming two bones alike,
+    /// would fail deep inside them. Say which bone instead.
+    /// </summary>
+    private static void CheckHumanoid(string bodyFile, IReadOnlyList<RagdollBone> bones)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var bone in bones)
+        {
+            if (!names.Add(bone.Name))
+            {
+                throw new ContentException(bodyFile, "bone " + bone.Name, "two bones have this name");
+            }
+
+            if (bone.HumanBone is { } human && human.ToString() != bone.Name)
+            {
+                throw new ContentException(bodyFile, "bone " + bone.Name, $"has the role {human}; a fighter's bones are named after their roles");
+            }
+        }
+
+        foreach (var required in RequiredBones)
+        {
+            if (!bones.Any(b => b.HumanBone == required))
+            {
+                throw new ContentException(bodyFile, "bones", $"no {required} bone; a fighter needs {string.Join(", ", RequiredBones)}");
+            }
+        }
     }
 
     /// <summary>The skeleton of a baked body: its bones in tree order, each with the box its chunks fill.</summary>
@@ -159,7 +208,7 @@ public static class FighterFactory
     private static Vector3 GripOf(ActiveRagdollJoint hand) =>
         hand.Collider is BoxCollider box ? box.Center : Vector3.Zero;
 
-    private static CollisionEventHandlersBroadcast BuildTriggers(GameObject characterObject, Transform spine)
+    private static CollisionEventHandlersBroadcast BuildTriggers(GameObject characterObject, Transform spine, int group)
     {
         var bounds = new GameObject("CharacterBounds", characterObject.Transform) { Tag = Character.CharacterBoundsTag, Layer = FighterLayers.Bounds };
         var capsule = bounds.AddComponent<CapsuleCollider>();
@@ -169,12 +218,13 @@ public static class FighterFactory
         bounds.AddComponent<Rigidbody>().IsKinematic = true;
         bounds.AddComponent<TransformSynchronization>()._targetTransform = spine;
 
+        // A query, not a trigger body: a sphere teleported every step would pair with every chunk near it.
         var range = new GameObject("AttackRange", characterObject.Transform) { Layer = FighterLayers.AttackRange };
         range.Transform.Position = spine.Position;
-        var sphere = range.AddComponent<SphereCollider>();
-        sphere.Radius = AttackRangeRadius;
-        sphere.IsTrigger = true;
-        range.AddComponent<Rigidbody>().UseGravity = false;
+        var sensor = range.AddComponent<SphereSensor>();
+        sensor.Radius = AttackRangeRadius;
+        sensor.LayerMask = 1 << FighterLayers.Bounds;
+        sensor.CollisionGroup = group;
         return range.AddComponent<CollisionEventHandlersBroadcast>();
     }
 

@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// The physics layers of fighters. Bones push bones and the ground; standing chunks are triggers that
-/// only blades look for; the attack range sees only other fighters' bounds.
+/// only blades look for; bounds touch nothing and are found by the attack range's sensor.
 /// </summary>
 public static class FighterLayers
 {
@@ -20,8 +20,7 @@ public static class FighterLayers
         world.IgnoreLayerCollision(Bone, Chunk);
         for (var layer = 0; layer < PhysicsWorld.LayerCount; layer++)
         {
-            world.IgnoreLayerCollision(AttackRange, layer, layer != Bounds);
-            world.IgnoreLayerCollision(Bounds, layer, layer != AttackRange);
+            world.IgnoreLayerCollision(Bounds, layer);
         }
     }
 }

@@ -1,4 +1,5 @@
 using ActiveRagdoll;
+using Velmora.Engine;
 
 namespace Game;
 
@@ -21,6 +22,15 @@ public sealed class FighterTemplateData
     public ActiveRagdollJointAttributes ChildJoints = new() { AngularXDrivePositionSpring = 5000f, AngularYZDrivePositionSpring = 5000f, RigidbodyMass = 7f, RigidbodyDrag = 1.5f };
     public float RootDriveDamper = 800f;
     public float DriveDamper = 80f;
+
+    /// <summary>
+    /// The soles: how hard the feet grip the floor. A grip much above the push the body's drives can
+    /// take trips the fighter over its feet instead of sliding it.
+    /// </summary>
+    public PhysicsMaterial FootMaterial = new() { Friction = 0.6f };
+
+    /// <summary>Chunks knocked loose: how they skid and bounce before they settle.</summary>
+    public PhysicsMaterial DebrisMaterial = new() { Friction = 0.6f };
 
     /// <summary>Easing of the hand targets towards their arc points per physics step.</summary>
     public float IKChaseMultiplier = 0.25f;

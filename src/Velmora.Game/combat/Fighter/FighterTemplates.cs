@@ -4,7 +4,8 @@ namespace Game;
 
 /// <summary>
 /// Finds fighter templates for <c>Resources.Load("Fighters/NAME")</c>: the designer's file
-/// <c>Fighters/NAME.json</c> under the content folder, read once and kept as a template.
+/// <c>Fighters/NAME.json</c> under the content folder, read once and kept as a template. A file that
+/// exists but is damaged throws a <see cref="ContentException"/> from the load.
 /// </summary>
 public static class FighterTemplates
 {
@@ -26,10 +27,13 @@ public static class FighterTemplates
         }
     }
 
-    public static Template? Load(string name)
+    /// <summary>The template of fighter <paramref name="name"/>.</summary>
+    /// <exception cref="ContentException">Its file is missing or damaged.</exception>
+    public static Template Load(string name)
     {
         AddProvider();
-        return Resources.Load<Template>(DirName + "/" + name);
+        return Resources.Load<Template>(DirName + "/" + name)
+            ?? throw new ContentException(PathOf(name), "file", "is missing");
     }
 
     public static string PathOf(string name) => ContentLocation.PathOf(Path.Combine(DirName, name + ".json"));
@@ -46,21 +50,23 @@ public static class FighterTemplates
         return LoadData(name) is { } data ? FighterFactory.CreateTemplate(name, data) : null;
     }
 
-    /// <summary>The designer's settings of fighter <paramref name="name"/>; null (logged) when the file is missing or not a template.</summary>
+    /// <summary>
+    /// The designer's settings of fighter <paramref name="name"/>; null when there is no such file. A
+    /// damaged file is not "not found": its reason travels up as a ContentException.
+    /// </summary>
     public static FighterTemplateData? LoadData(string name)
     {
+        if (!ContentLocation.IsPlainName(name))
+        {
+            return null;
+        }
+
         var file = PathOf(name);
-        if (!File.Exists(file))
+        if (!File.Exists(file) && !Directory.Exists(file))
         {
             return null;
         }
 
-        if (JsonRecords.FromJson<FighterTemplateData>(File.ReadAllText(file)) is not { } data)
-        {
-            Log.Error("[FighterTemplates] {0} is not a fighter template", file);
-            return null;
-        }
-
-        return data;
+        return FighterTemplateReader.Read(file);
     }
 }

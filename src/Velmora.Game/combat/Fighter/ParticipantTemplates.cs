@@ -72,6 +72,7 @@ public static class ParticipantTemplates
         participant._character = character;
         controller._participant = participant;
         controller._animator = character.GetComponentInChildren<Animator>(includeInactive: true);
+        FighterShadow.Attach(root.Transform, character);
         FighterFactory.Override(participant, data.Participant);
         FighterFactory.Override(controller, data.Controller);
     }

@@ -9,13 +9,14 @@ namespace Game;
 /// body with a box collider per bone, joined to its parent bone by a configurable joint whose drives
 /// follow the animated bone of the same name. The root
 /// joint holds to the world with free linear motion, so its drive keeps the body upright. All bones of
-/// one fighter share a collision group and never touch each other.
+/// one fighter share a collision group and never touch each other. The feet wear the sole material.
 /// </summary>
 public static class PhysicalSkeletonBuilder
 {
     public static List<ActiveRagdollJoint> Build(
         GameObject root, IReadOnlyList<RagdollBone> bones, Animator animatedSkeleton, int collisionGroup,
-        ActiveRagdollJointAttributes rootAttributes, ActiveRagdollJointAttributes childAttributes, float driveDamper, float rootDriveDamper)
+        ActiveRagdollJointAttributes rootAttributes, ActiveRagdollJointAttributes childAttributes, float driveDamper, float rootDriveDamper,
+        PhysicsMaterial? footMaterial = null)
     {
         var joints = new List<ActiveRagdollJoint>(bones.Count);
         for (var i = 0; i < bones.Count; i++)
@@ -31,6 +32,10 @@ public static class PhysicalSkeletonBuilder
             var collider = go.AddComponent<BoxCollider>();
             collider.Center = bone.BoxCenter - bone.BindPosition;
             collider.Size = bone.BoxSize;
+            if (bone.HumanBone is HumanBodyBones.LeftFoot or HumanBodyBones.RightFoot)
+            {
+                collider.Material = footMaterial ?? PhysicsMaterial.Default;
+            }
 
             var body = go.AddComponent<Rigidbody>();
             body.CollisionGroup = collisionGroup;

@@ -12,6 +12,8 @@ namespace Game;
 /// </summary>
 public class Participant : Actor
 {
+    private const float IntervalMargin = 1e-5f;
+
     internal Character _character = null!;
     internal float _enabledAttackInterval = 0.2f;
     internal bool _enabledScaleByPartsRate;
@@ -85,7 +87,8 @@ public class Participant : Actor
     private void OnAttackToVoxelPartsHandler(Character otherCharacter, WeaponBase weaponBase, DestructibleVoxelParts otherParts, bool isAttacking)
     {
         var now = Time.FixedTime;
-        if (now - _lastHitStopTime > _enabledAttackInterval)
+        // Strictly more than the interval; step times carry float noise, hence the margin.
+        if (now - _lastHitStopTime > _enabledAttackInterval + IntervalMargin)
         {
             Log.Message("[Participant.OnAttackToVoxelPartsHandler] apply shake, hit stop, particle");
             _lastHitStopTime = now;

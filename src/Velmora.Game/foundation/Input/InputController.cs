@@ -13,10 +13,8 @@ public sealed class InputController
     private const float MinLength = 0.00001f;
 
     private bool _isUpdateOnce;
-    private bool _pressedSinceStep;
-    private bool _releasedSinceStep;
+    private readonly Queue<Gesture> _gestures = new();
     private bool _gestureOnInterface;
-    private Vector3 _lastHeldDiffNormalizedScreen;
 
     public bool IsPressed { get; private set; }
     public bool IsDown { get; private set; }
@@ -39,9 +37,10 @@ public sealed class InputController
     public bool PrevIsDown { get; private set; }
     public bool PrevIsUp { get; private set; }
 
-    // Frames and physics steps do not line up: a frame may run no step (and under hit stop most do
-    // not), so presses and releases are kept until a step has seen them. A gesture that began on an
-    // interface element belongs to that element, never to the step view.
+    // Frames and physics steps do not line up: a frame may run no step (under hit stop most do not),
+    // so gestures wait in a queue until steps have seen them: each press reaches one step and each
+    // release one step, in order. A gesture that began on an interface element belongs to that
+    // element, never to the step view.
 
     /// <summary>For the current physics step: a press happened since the previous step.</summary>
     public bool StepIsPressed { get; private set; }
@@ -60,19 +59,31 @@ public sealed class InputController
     /// <summary>Called once at the start of each physics step, before anyone reads the step view.</summary>
     public void BeginPhysicsStep()
     {
-        var heldNow = IsDown && !_gestureOnInterface;
-        var tapped = _pressedSinceStep && _releasedSinceStep && !IsDown && !_gestureOnInterface;
-        StepIsPressed = _pressedSinceStep && !_gestureOnInterface;
-        StepIsReleased = _releasedSinceStep;
-        StepIsDown = heldNow || tapped;
-        StepDiffPressedInputPositionNormalizedScreen = heldNow ? DiffPressedInputPositionNormalizedScreen
-            : tapped ? _lastHeldDiffNormalizedScreen : Vector3.Zero;
-        _pressedSinceStep = false;
-        _releasedSinceStep = false;
-    }
+        StepIsPressed = false;
+        StepIsReleased = false;
+        StepIsDown = false;
+        StepDiffPressedInputPositionNormalizedScreen = Vector3.Zero;
+        if (!_gestures.TryPeek(out var gesture))
+        {
+            return;
+        }
 
-    /// <summary>The same refresh as <see cref="ManualUpdate"/>, for owners that tick per physics step.</summary>
-    public void ManualFixedUpdate() => Refresh();
+        StepIsPressed = !gesture.PressSeen;
+        StepIsReleased = gesture.Released;
+
+        // A gesture that both began and ended before this step still holds for this one step.
+        StepIsDown = !gesture.Released || !gesture.PressSeen;
+        StepDiffPressedInputPositionNormalizedScreen = StepIsDown ? gesture.Diff : Vector3.Zero;
+        if (gesture.Released)
+        {
+            _gestures.Dequeue();
+        }
+        else
+        {
+            _gestures.Dequeue();
+            _gestures.Enqueue(gesture with { PressSeen = true });
+        }
+    }
 
     private void Refresh()
     {
@@ -121,22 +132,43 @@ public sealed class InputController
     {
         if (IsPressed)
         {
-            // Of several taps between two steps, the step sees the last one.
-            _pressedSinceStep = true;
             _gestureOnInterface = EventSystemsUtilities.IsHitGUI(InputPosition);
-            _lastHeldDiffNormalizedScreen = Vector3.Zero;
+            if (!_gestureOnInterface)
+            {
+                _gestures.Enqueue(new Gesture(false, false, Vector3.Zero));
+            }
         }
 
-        if (IsDown)
+        if (_gestureOnInterface || _gestures.Count == 0)
         {
-            _lastHeldDiffNormalizedScreen = DiffPressedInputPositionNormalizedScreen;
+            return;
         }
 
-        if (IsReleased)
+        // Only the newest gesture can still be held: earlier ones have been released.
+        var newest = _gestures.Count - 1;
+        if (IsDown || IsReleased)
         {
-            _releasedSinceStep = true;
+            ReplaceNewest(newest, IsReleased);
         }
     }
+
+    private void ReplaceNewest(int newest, bool released)
+    {
+        for (var i = 0; i < newest; i++)
+        {
+            _gestures.Enqueue(_gestures.Dequeue());
+        }
+
+        var gesture = _gestures.Dequeue();
+        _gestures.Enqueue(gesture with
+        {
+            Released = gesture.Released || released,
+            Diff = IsDown ? DiffPressedInputPositionNormalizedScreen : gesture.Diff,
+        });
+    }
+
+    /// <summary>A press not yet fully seen by the physics steps: whether a step saw it pressed, whether it has ended, its latest drag.</summary>
+    private readonly record struct Gesture(bool PressSeen, bool Released, Vector3 Diff);
 
     private void ReadRawInput()
     {

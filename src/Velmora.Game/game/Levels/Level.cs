@@ -28,6 +28,8 @@ public sealed class Level : LevelBase
     private bool _isFailed;
     private bool _isCleared;
     private int _ringOuts;
+    private int _hits;
+    private int _hitEffects;
 
     public override bool IsCleared => _isCleared;
 
@@ -50,6 +52,14 @@ public sealed class Level : LevelBase
     public int RingOuts => _ringOuts;
 
     public int EnemyCount => _enemyAIControllerSpawners.Count;
+
+    /// <summary>Weapon hits on other fighters' chunks in this level, every one of which dealt damage.</summary>
+    public int Hits => _hits;
+
+    /// <summary>Bursts of hit effects (particle, hit stop, shake): at most one per fighter per interval.</summary>
+    public int HitEffects => _hitEffects;
+
+    public int ChunksDestroyed => _participantControllers.Sum(c => c.ControlCharacter.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.IsDestructed));
 
     public IEnumerator InitLevel(UIManager uiManager, InputController inputController, float playerAttackingDamageValueRate, float enemyAttackingDamageValueRate)
     {
@@ -170,6 +180,12 @@ public sealed class Level : LevelBase
             enemy.Initialize();
             SetWeaponDamage(enemy, enemyAttackingDamageValueRate * _enemyAttackingDamageValue);
             _participantControllers.Add(enemy);
+        }
+
+        foreach (var controller in _participantControllers)
+        {
+            controller.ControlParticipant.OnAttacked += () => _hits++;
+            controller.ControlParticipant.OnHitEffects += _ => _hitEffects++;
         }
     }
 

@@ -25,9 +25,17 @@ public class AdKeys
         .OrderBy(type => type.FullName, StringComparer.Ordinal)
         .FirstOrDefault();
 
+    /// <summary>Keys a test hands to this thread's callers instead of the product's.</summary>
+    [ThreadStatic] internal static Func<AdKeys>? Substitute;
+
     /// <summary>A new instance of the product's subclass, or the empty base when there is none (logged).</summary>
     public static AdKeys Instantiate()
     {
+        if (Substitute is { } substitute)
+        {
+            return substitute();
+        }
+
         if (ProductKeys is null)
         {
             Log.Error(nameof(AdKeys) + "の派生クラスが見当たりません。");

@@ -34,7 +34,15 @@ public sealed partial class AnalyticsSdkWrapper
 
     public void Initialize(bool isInChina)
     {
-        AddEvent("session_start", []);
+        // Events the game queued while the kit was starting still come after the session's start.
+        var waiting = eventQueue.ToArray();
+        eventQueue.Clear();
+        eventQueue.Enqueue(new Event("session_start", []));
+        foreach (var queued in waiting)
+        {
+            eventQueue.Enqueue(queued);
+        }
+
         if (isInChina)
         {
             Log.Message("[AnalyticsSdkWrapper] in China: all analytics are skipped");

@@ -10,13 +10,17 @@ public sealed partial class SystemService
     // so the same run reports the same times.
     private double Now => GameObject.Scene.Clock.RealTime;
 
-    public void OnLevelStart(bool sendAnalyticsEvent)
+    private int _levelNumber;
+
+    /// <summary>A level begins. <paramref name="levelNumber"/> (1-based; 0 for none) goes with this level's events so reports can tell levels apart.</summary>
+    public void OnLevelStart(bool sendAnalyticsEvent, int levelNumber = 0)
     {
         levelStartTime = Now;
         levelStartFrame = Time.FrameCount;
+        _levelNumber = levelNumber;
         if (sendAnalyticsEvent)
         {
-            analyticsSdk?.AddEvent(EventType.LevelStart, [new Param("total_play_time", TotalPlayTime)]);
+            analyticsSdk?.AddEvent(EventType.LevelStart, WithLevel([new Param("total_play_time", TotalPlayTime)]));
         }
     }
 
@@ -39,6 +43,9 @@ public sealed partial class SystemService
         }
     }
 
+    private Param[] WithLevel(Param[] parameters) =>
+        _levelNumber > 0 ? [.. parameters, new Param("level_number", (long)_levelNumber)] : parameters;
+
     private void ReportLevelResult(string label, bool sendAnalyticsEvent)
     {
         var t = Now - levelStartTime;
@@ -47,12 +54,12 @@ public sealed partial class SystemService
         Log.Message(label + ": t=" + t.ToString("F3", CultureInfo.InvariantCulture) + " avgFrameTime=" + avgFrameTime.ToString("F2", CultureInfo.InvariantCulture));
         if (sendAnalyticsEvent)
         {
-            Param[] parameters =
+            var parameters = WithLevel(
             [
                 new Param("level_time", t),
                 new Param("avg_frame_time", t / frames),
                 new Param("total_play_time", TotalPlayTime),
-            ];
+            ]);
             if (label == "LevelEnd")
             {
                 analyticsSdk?.AddEvent(EventType.LevelEnd, parameters);

@@ -11,6 +11,16 @@ public sealed partial class SystemService
     /// <summary>Below this the DPI drops once multisampling is already off.</summary>
     private const float SlowFps = 24f;
 
+    /// <summary>
+    /// The multisample count the stored record asks for (1 without a record), for a window library that
+    /// can only set multisampling when its window opens: a change takes effect at the next start.
+    /// </summary>
+    public static int StoredMsaa(IKeyValueStore store)
+    {
+        var record = JsonRecords.FromJson<SaveData>(store.GetString(settingsSaveDataKey, string.Empty));
+        return record?.msaa is 2 or 4 ? record.msaa : 1;
+    }
+
     /// <summary>Rendered width: the physical width at the current render scale.</summary>
     public int ScreenWidth => (int)Math.Ceiling(renderScale * physicalWidth);
 

@@ -14,10 +14,13 @@ public sealed partial class SystemService : Component
 
     internal int reviewRequestTimeInSeconds = 2400;
     internal ResolutionSettings resolutionSettings = new();
+    internal AdService? adService;
+    internal SoundManager? soundManager;
 
     private SaveData? saveData;
     private AnalyticsSdkWrapper? analyticsSdk;
     private IKeyValueStore? _store;
+    private PlatformState? _platform;
     private float renderScale = 1f;
     private double levelStartTime;
     private double suspendStartTime;
@@ -28,6 +31,8 @@ public sealed partial class SystemService : Component
     private float physicalDpi;
 
     public AnalyticsSdkWrapper? AnalyticsSdk => analyticsSdk;
+
+    public SoundManager? SoundManager => soundManager;
 
     /// <summary>Seconds of play while no ad was showing, over the whole install.</summary>
     public double TotalPlayTime => saveData?.totalPlayTime ?? 0d;
@@ -68,6 +73,9 @@ public sealed partial class SystemService : Component
         }
 
         Log.Received += OnLogReceived;
+        _platform = GameObject.Scene.Service<PlatformState>();
+        _platform.PauseChanged += OnApplicationPause;
+        adService ??= GameObject.AddComponent<AdService>();
         StartSequence(CoStart());
     }
 
@@ -85,15 +93,25 @@ public sealed partial class SystemService : Component
 
     protected override void Update()
     {
-        if (saveData is not null)
+        if (saveData is not null && !AdPlaying)
         {
             saveData.totalPlayTime += Math.Min(Time.UnscaledDeltaTime, GameObject.Scene.Clock.MaximumDeltaTime);
         }
 
+        adService?.ManualUpdate();
+        noConnectionWindow?.ManualUpdate(Time.DeltaTime);
         analyticsSdk?.ManualUpdate();
+        ReportAttribution();
     }
 
-    protected override void OnDestroy() => Log.Received -= OnLogReceived;
+    protected override void OnDestroy()
+    {
+        Log.Received -= OnLogReceived;
+        if (_platform is not null)
+        {
+            _platform.PauseChanged -= OnApplicationPause;
+        }
+    }
 
     /// <summary>The stored record, repaired; a fresh one when there is none or it does not parse.</summary>
     private static SaveData LoadRecord(IKeyValueStore store, float defaultRenderDpi)
@@ -121,8 +139,12 @@ public sealed partial class SystemService : Component
 
     private IEnumerator CoStart()
     {
-        InitializeAnalyticsSdk(false);
-        yield break;
+        yield return adService!.CoStart(this, analyticsSdk!);
+        InitializeAnalyticsSdk(adService.IsInChina);
+        if (adService.NeedGdprDialog)
+        {
+            yield return CoShowGdprDialog();
+        }
     }
 
     /// <summary>Starts analytics and hands it the stored groups as user properties "test_group_0" ….</summary>

@@ -5,6 +5,7 @@ namespace MeshVoxelization;
 /// <summary>
 /// Finds baked bodies for <c>Resources.Load("DestructibleVoxelMeshes/NAME")</c>: the file
 /// <c>DestructibleVoxelMeshes/NAME.vxb</c> under the content folder, read once and kept as a template.
+/// A file that exists but is damaged throws a <see cref="ContentException"/> from the load.
 /// </summary>
 public static class DestructibleVoxelMeshResources
 {
@@ -35,21 +36,19 @@ public static class DestructibleVoxelMeshResources
             return null;
         }
 
-        var file = PathOf(resourcePath[prefix.Length..]);
-        if (!File.Exists(file))
+        var name = resourcePath[prefix.Length..];
+        if (!ContentLocation.IsPlainName(name))
         {
             return null;
         }
 
-        try
+        var file = PathOf(name);
+        if (!File.Exists(file) && !Directory.Exists(file))
         {
-            using var stream = File.OpenRead(file);
-            return VoxelBodyTemplate.Create(VoxelBodyFile.Read(stream));
-        }
-        catch (InvalidDataException exception)
-        {
-            Log.Error("[DestructibleVoxelMeshResources] {0}: {1}", file, exception.Message);
             return null;
         }
+
+        // A damaged file is not "not found": its reason travels up as a ContentException.
+        return VoxelBodyTemplate.Create(VoxelBodyFile.ReadFile(file));
     }
 }

@@ -26,6 +26,7 @@ public abstract class DestructibleVoxelMesh : Component
 
     protected readonly List<DestructibleVoxelParts> _voxelParts = new();
     private readonly List<DestructibleVoxelParts> _aliveVoxelParts = new();
+    private readonly List<DestructibleVoxelParts> _joinedVoxelParts = new();
     protected int _currentCheckSameLinePartsIndex;
     private bool _isDead;
     private GameObjectPool<DestructibleVoxelParticle>? _particlesPool;
@@ -103,6 +104,7 @@ public abstract class DestructibleVoxelMesh : Component
     /// <summary>Counts an adsorbed chunk of another body among this body's standing chunks.</summary>
     public void JoinParts(DestructibleVoxelParts parts)
     {
+        _joinedVoxelParts.Add(parts);
         _aliveVoxelParts.Add(parts);
         _aliveVoxelsCount += parts.VoxelsCount;
         _aliveVoxelPartsCount = _aliveVoxelParts.Count;
@@ -129,6 +131,12 @@ public abstract class DestructibleVoxelMesh : Component
         _isDead = true;
         OnDead?.Invoke(this);
         DestructAllVoxelParts();
+
+        // Chunks taken in from other bodies cannot be destroyed again; they fall with this one.
+        foreach (var parts in _joinedVoxelParts)
+        {
+            parts.ReleaseJoined();
+        }
     }
 
     public abstract void TryDestructAllParts(DestructibleVoxelParts parts, DamageData? damageData);

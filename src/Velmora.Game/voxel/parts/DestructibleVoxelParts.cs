@@ -1,4 +1,5 @@
 using System.Numerics;
+using ActiveRagdoll;
 using Game;
 using Utilities;
 using Velmora.Engine;
@@ -46,6 +47,7 @@ public sealed class DestructibleVoxelParts : Component
     private DamageData? _cachedDamageData;
     private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
     private Timer? _adsorptionIntervalTimer;
+    private Timer? _adsorptionMoveTimer;
     private Vector3 _initialLocalPosition;
     private TrailRenderer? _trailRenderer;
 
@@ -78,6 +80,9 @@ public sealed class DestructibleVoxelParts : Component
     public bool AllowReceiveDamage => _destructibleVoxelPartsAttributes.AllowReceiveDamage;
 
     public bool IsCompletedAdsorptionIntervalTimer => _adsorptionIntervalTimer is { IsCompleted: true };
+
+    /// <summary>Moving towards a joint of another body.</summary>
+    public bool IsAdsorbing => _adsorptionMoveTimer is not null;
 
     /// <summary>True when <paramref name="obj"/> carries <paramref name="tagName"/> and a chunk.</summary>
     public static bool TryGetComponentWithTag(GameObject? obj, string tagName, out DestructibleVoxelParts? parts)
@@ -326,10 +331,92 @@ public sealed class DestructibleVoxelParts : Component
     public void ManualFixedUpdateAdsorptionIntervalTimer(Action? completedFunc) =>
         _adsorptionIntervalTimer?.ManualFixedUpdate(onCompleted: completedFunc);
 
+    /// <summary>
+    /// Moves the chunk to <paramref name="targetJoint"/> over the move duration and joins it to the body
+    /// that owns the joint's bone (the first argument is not consulted). Only with adsorption enabled.
+    /// </summary>
+    public void StartAdsorptionJoint(DestructibleVoxelSkinnedMesh? targetOwnerVoxelSkinnedMesh, ActiveRagdollJoint targetJoint)
+    {
+        var settings = _destructibleVoxelPartsAttributes;
+        if (!settings.EnabledAdsorption)
+        {
+            return;
+        }
+
+        _adsorptionMoveTimer = new Timer(settings.AdsorptionMoveDuration)
+        {
+            OnStarted = () =>
+            {
+                if (_rigidbody is not null)
+                {
+                    _rigidbody.UseGravity = false;
+                }
+            },
+            OnUpdate = rate => MoveTowards(targetJoint, rate),
+            OnCompleted = () => StopAdsorption(targetJoint),
+        };
+        _adsorptionMoveTimer.Start();
+    }
+
+    /// <summary>Ends the move: joins the joint's body, another live bone of it, or falls free when there is none.</summary>
+    public void StopAdsorption(ActiveRagdollJoint targetJoint)
+    {
+        if (!_destructibleVoxelPartsAttributes.EnabledAdsorption)
+        {
+            return;
+        }
+
+        _adsorptionMoveTimer?.Stop();
+        _adsorptionMoveTimer = null;
+
+        var bone = targetJoint.DestructibleVoxelBone;
+        var mesh = bone?.OwnerDestructibleVoxelSkinnedMesh;
+        if (bone is null || mesh is null || mesh.IsDead)
+        {
+            FallFree();
+            return;
+        }
+
+        if (targetJoint.IsBroken || bone.IsDestructed)
+        {
+            bone = mesh.PickAliveBone();
+            if (bone is null)
+            {
+                FallFree();
+                return;
+            }
+
+            _rigidbody?.MovePosition(bone.Transform.Position);
+        }
+
+        bone.JoinParts(this);
+        if (_destructibleVoxelPartsAttributes.HidePartsWhenAdsorpted)
+        {
+            SetVisibility(false);
+        }
+
+        _ownerDestructibleVoxelMesh = mesh;
+        mesh.JoinParts(this);
+
+        // Back in a body, but never destroyed again: it counts for its new body's totals only.
+        ProxyObject.Tag = _defaultTagName;
+        EnabledPhysics(false);
+    }
+
+    /// <summary>A joined chunk whose new body died drops with the rest of it.</summary>
+    internal void ReleaseJoined()
+    {
+        ProxyObject.Tag = GameObject.UntaggedTag;
+        var physicsRoot = ServiceLocator.Resolve<PhysicsRoot>();
+        ProxyObject.Transform.SetParent(physicsRoot is { IsDestroyed: false } ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
+        EnabledPhysics(true);
+    }
+
     protected override void FixedUpdate()
     {
         _autoHiddenTimer?.ManualFixedUpdate();
         _autoDestructTimerWhenEmptyNearestParts?.ManualFixedUpdate();
+        _adsorptionMoveTimer?.ManualFixedUpdate();
     }
 
     protected override void OnDestroy()
@@ -341,6 +428,31 @@ public sealed class DestructibleVoxelParts : Component
     }
 
     private GameObject ProxyObject => _proxyMeshObj ?? GameObject;
+
+    private void MoveTowards(ActiveRagdollJoint targetJoint, float rate)
+    {
+        if (_rigidbody is null)
+        {
+            return;
+        }
+
+        var position = _rigidbody.Position;
+        var target = targetJoint.Transform.Position;
+        _rigidbody.MovePosition(position + Math.Clamp(rate, 0f, 1f) * (target - position));
+        if (Vector3.Distance(target, position) < _destructibleVoxelPartsAttributes.EnabledAdsorptionDistanceThreshold)
+        {
+            StopAdsorption(targetJoint);
+        }
+    }
+
+    private void FallFree()
+    {
+        EnabledPhysics(true);
+        if (_trailRenderer is not null)
+        {
+            _trailRenderer.Enabled = false;
+        }
+    }
 
     private bool Subtract(float damage, DamageData? damageData)
     {

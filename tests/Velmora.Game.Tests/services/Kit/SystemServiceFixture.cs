@@ -7,7 +7,7 @@ namespace Velmora.Game.Tests.Services.Kit;
 /// <summary>A headless scene with a system service on an in-memory store and recording services.</summary>
 internal sealed class SystemServiceFixture : IDisposable
 {
-    public SystemServiceFixture(IKeyValueStore? store = null, int width = 1280, int height = 720, float dpi = 96f, int seed = 1)
+    public SystemServiceFixture(IKeyValueStore? store = null, int width = 1280, int height = 720, float dpi = 96f, int seed = 1, IAdMediationSdk? ads = null, Tavrik.AdKeys? keys = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Logs = new LogCapture();
@@ -19,6 +19,11 @@ internal sealed class SystemServiceFixture : IDisposable
         var sdks = Host.Scene.Service<PlatformSdks>();
         sdks.Analytics = Analytics;
         sdks.Attribution = Attribution;
+        sdks.Ads = ads;
+        if (keys is not null)
+        {
+            Tavrik.AdKeys.Substitute = () => keys;
+        }
         using (Host.Scene.BeginConstruction())
         {
             Service = new GameObject("SystemService").AddComponent<SystemService>();
@@ -43,10 +48,13 @@ internal sealed class SystemServiceFixture : IDisposable
 
     public void Start(AbTestEntry?[]? entries = null, Action? onAssign = null) => Service.ManualStart(entries ?? GameEntries, onAssign);
 
+    public AdService Ads => Service.adService!;
+
     public IEnumerable<string> Messages(LogLevel level) => Logs.Lines.Where(l => l.Level == level).Select(l => l.Message);
 
     public void Dispose()
     {
+        Tavrik.AdKeys.Substitute = null;
         Host.Dispose();
         Logs.Dispose();
     }

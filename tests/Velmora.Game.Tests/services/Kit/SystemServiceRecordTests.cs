@@ -164,3 +164,43 @@ public class SystemServiceRecordTests
         return fixture;
     }
 }
+
+public class SystemServiceUserDataTests
+{
+    public sealed class Progress
+    {
+        public int Coins;
+        public string? Skin;
+    }
+
+    [Fact]
+    public void User_data_round_trips_through_the_stored_record_and_falls_back_to_a_new_object()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var first = new SystemServiceFixture(store))
+        {
+            first.Start();
+            Assert.Equal(0, first.Service.LoadUserData<Progress>().Coins);
+            Assert.True(first.Service.SaveUserData(new Progress { Coins = 12, Skin = "red" }));
+            Assert.False(first.Service.SaveUserData(new SelfReferencing()));
+            Assert.Single(first.Messages(LogLevel.Exception));
+        }
+
+        using var second = new SystemServiceFixture(store);
+        second.Start();
+        var loaded = second.Service.LoadUserData<Progress>();
+        Assert.Equal((12, "red"), (loaded.Coins, loaded.Skin));
+
+        second.Service.Record!.userData = "[1]";
+        Assert.Equal(0, second.Service.LoadUserData<Progress>().Coins);
+        Assert.Single(second.Messages(LogLevel.Exception));
+    }
+
+    /// <summary>A record the JSON writer refuses: it contains itself.</summary>
+    public sealed class SelfReferencing
+    {
+        public SelfReferencing? Self;
+
+        public SelfReferencing() => Self = this;
+    }
+}

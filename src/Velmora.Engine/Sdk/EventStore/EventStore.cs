@@ -1,0 +1,313 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The local services' event log: a SQLite file of its own (<see cref="FileName"/> in the data folder),
+/// one row per event. The frame only appends to memory; once per frame <see cref="EndFrame"/> hands the
+/// frame's rows to a background writer (a bounded queue), which writes what it has in one transaction.
+/// A slow, full, read-only or locked disk therefore never stalls a frame: the writer keeps the rows and
+/// tries again, the failure is logged once (on the main thread, where the log's listeners are), and rows
+/// already in the file stay there.
+/// </summary>
+public sealed class EventStore : IDisposable
+{
+    public const string FileName = "events.db";
+
+    /// <summary>"VLME": marks the file as an event store of ours.</summary>
+    private const int ApplicationId = 0x564C4D45;
+
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
+
+    private readonly BlockingCollection<EventRow[]> _batches;
+    private readonly List<EventRow> _frameRows = new();
+    private readonly List<EventRow> _unqueued = new();
+    private readonly Thread _writer;
+    private readonly int _maxHeldRows;
+    private readonly int? _maxPageCount;
+    private readonly TimeSpan _busyTimeout;
+    private volatile string? _failure;
+    private volatile int _droppedRows;
+    private long _writtenRows;
+    private string? _reportedFailure;
+    private int _reportedDropped;
+    private bool _disposed;
+
+    /// <param name="path">The database file; its folder is created when missing.</param>
+    /// <param name="session">Names this run in every row.</param>
+    /// <param name="maxHeldRows">Rows kept in memory while the disk refuses them; beyond this the oldest are dropped (counted, logged).</param>
+    /// <param name="maxPageCount">Caps the file's size in pages (a full disk, for tests).</param>
+    public EventStore(string path, string session, int maxHeldRows = 20_000, TimeSpan? busyTimeout = null, int? maxPageCount = null)
+    {
+        FilePath = Path.GetFullPath(path);
+        Session = session;
+        _maxHeldRows = Math.Max(1, maxHeldRows);
+        _maxPageCount = maxPageCount;
+        _busyTimeout = busyTimeout ?? TimeSpan.FromSeconds(1);
+        _batches = new BlockingCollection<EventRow[]>(boundedCapacity: 256);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "EventStore writer" };
+        _writer.Start();
+    }
+
+    public string FilePath { get; }
+    public string Session { get; }
+
+    /// <summary>Rows the writer has committed to the file.</summary>
+    public long WrittenRows => Interlocked.Read(ref _writtenRows);
+
+    /// <summary>Rows given up because the disk refused them for too long.</summary>
+    public int DroppedRows => _droppedRows;
+
+    /// <summary>Adds a row to this frame's batch (main thread).</summary>
+    public void Append(string sdk, string name, string parametersJson)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        _frameRows.Add(new EventRow(0, time, Session, sdk, name, parametersJson));
+    }
+
+    /// <summary>Once per frame (main thread): hands the frame's rows to the writer and reports its failures.</summary>
+    public void EndFrame()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (_frameRows.Count > 0)
+        {
+            _unqueued.AddRange(_frameRows);
+            _frameRows.Clear();
+        }
+
+        if (_unqueued.Count > 0 && _batches.TryAdd(_unqueued.ToArray()))
+        {
+            _unqueued.Clear();
+        }
+
+        ReportWriterState();
+    }
+
+    /// <summary>Hands over what is left, gives the writer a moment to write it, and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        EndFrame();
+        if (_unqueued.Count > 0)
+        {
+            // The queue was full: wait briefly rather than lose the last rows.
+            _batches.TryAdd(_unqueued.ToArray(), TimeSpan.FromSeconds(2));
+            _unqueued.Clear();
+        }
+
+        _disposed = true;
+        _batches.CompleteAdding();
+        _writer.Join(TimeSpan.FromSeconds(5));
+        ReportWriterState();
+    }
+
+    /// <summary>Every row of the store at <paramref name="path"/>, in the order they were written.</summary>
+    /// <exception cref="IOException">The file is not an event store or cannot be read.</exception>
+    public static IReadOnlyList<EventRow> ReadAll(string path)
+    {
+        var rows = new List<EventRow>();
+        if (!File.Exists(path))
+        {
+            return rows;
+        }
+
+        try
+        {
+            ReadInto(path, rows);
+        }
+        catch (SqliteException exception)
+        {
+            throw new IOException($"Cannot read the event store {path}: {exception.Message}", exception);
+        }
+
+        return rows;
+    }
+
+    private static void ReadInto(string path, List<EventRow> rows)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, time_utc, session, sdk, name, parameters FROM events ORDER BY id";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            rows.Add(new EventRow(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5)));
+        }
+    }
+
+    private void ReportWriterState()
+    {
+        var failure = _failure;
+        if (failure != _reportedFailure)
+        {
+            if (failure is not null)
+            {
+                Log.Error("[EventStore] cannot write {0}, rows are kept and retried: {1}", FilePath, failure);
+            }
+            else
+            {
+                Log.Message("[EventStore] writing {0} again", FilePath);
+            }
+
+            _reportedFailure = failure;
+        }
+
+        var dropped = _droppedRows;
+        if (dropped > 0 && _reportedDropped == 0)
+        {
+            Log.Warning("[EventStore] more than {0} rows waited for the disk; the oldest are being dropped", _maxHeldRows);
+        }
+
+        _reportedDropped = dropped;
+    }
+
+    private void WriteLoop()
+    {
+        var held = new List<EventRow>();
+        SqliteConnection? connection = null;
+        try
+        {
+            while (true)
+            {
+                var completed = false;
+                if (held.Count == 0)
+                {
+                    // Nothing pending: sleep until a batch arrives.
+                    if (!_batches.TryTake(out var first, Timeout.Infinite))
+                    {
+                        break;
+                    }
+
+                    held.AddRange(first);
+                }
+                else if (_batches.TryTake(out var next, RetryDelay))
+                {
+                    held.AddRange(next);
+                }
+                else if (_batches.IsAddingCompleted)
+                {
+                    completed = true;
+                }
+
+                while (_batches.TryTake(out var more))
+                {
+                    held.AddRange(more);
+                }
+
+                DropOldest(held);
+                try
+                {
+                    connection ??= Open();
+                    Write(connection, held);
+                    Interlocked.Add(ref _writtenRows, held.Count);
+                    held.Clear();
+                    _failure = null;
+                }
+                catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException)
+                {
+                    _failure = exception.Message;
+                    connection?.Dispose();
+                    connection = null;
+                    if (completed)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    private void DropOldest(List<EventRow> held)
+    {
+        var excess = held.Count - _maxHeldRows;
+        if (excess > 0)
+        {
+            held.RemoveRange(0, excess);
+            _droppedRows += excess;
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {(int)_busyTimeout.TotalMilliseconds}");
+            if (_maxPageCount is { } pages)
+            {
+                Execute(connection, $"PRAGMA max_page_count = {pages}");
+            }
+
+            Execute(connection,
+                "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, time_utc TEXT NOT NULL, session TEXT NOT NULL, " +
+                "sdk TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)");
+            Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void Write(SqliteConnection connection, List<EventRow> rows)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO events (time_utc, session, sdk, name, parameters) VALUES ($time, $session, $sdk, $name, $parameters)";
+        var time = insert.Parameters.Add("$time", SqliteType.Text);
+        var session = insert.Parameters.Add("$session", SqliteType.Text);
+        var sdk = insert.Parameters.Add("$sdk", SqliteType.Text);
+        var name = insert.Parameters.Add("$name", SqliteType.Text);
+        var parameters = insert.Parameters.Add("$parameters", SqliteType.Text);
+        foreach (var row in rows)
+        {
+            time.Value = row.TimeUtc;
+            session.Value = row.Session;
+            sdk.Value = row.Sdk;
+            name.Value = row.Name;
+            parameters.Value = row.Parameters;
+            insert.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

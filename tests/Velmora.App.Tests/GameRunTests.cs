@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace Velmora.App.Tests;
+
+/// <summary>The game as a player's process runs it: autoplay through the real input path, progress kept on disk.</summary>
+public sealed class GameRunTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("velmora-game-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    [Fact]
+    public void Autoplay_clears_the_first_level_and_a_new_process_on_the_same_data_starts_at_the_second()
+    {
+        var first = Result(AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", _dataDir));
+
+        Assert.Equal(1, first.GetProperty("levels_cleared").GetInt32());
+        Assert.Equal(1, first.GetProperty("stored_level_index").GetInt32());
+        var level = Assert.Single(first.GetProperty("level_results").EnumerateArray());
+        Assert.Equal(1, level.GetProperty("level").GetInt32());
+        Assert.Equal("cleared", level.GetProperty("result").GetString());
+
+        // Fighters charged, swung and cut each other: hits, their effects, chunks knocked off, hit stop slowing the game.
+        Assert.True(first.GetProperty("hits").GetInt32() > 0);
+        Assert.InRange(first.GetProperty("hit_effects").GetInt32(), 1, first.GetProperty("hits").GetInt32());
+        Assert.True(first.GetProperty("chunks_destroyed").GetInt32() > 0);
+        Assert.True(first.GetProperty("game_time").GetDouble() < first.GetProperty("real_time").GetDouble() - 0.1);
+
+        var second = Result(AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "2", "--data-dir", _dataDir));
+        Assert.Equal(2, second.GetProperty("level_results")[0].GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void A_run_started_elsewhere_in_the_list_leaves_the_stored_progress_alone_until_a_level_is_cleared()
+    {
+        var run = Result(AppProcess.Run("--headless", "--level", "3", "--seconds", "2", "--data-dir", _dataDir));
+
+        Assert.Equal(3, run.GetProperty("current_level").GetInt32());
+        Assert.Equal(0, run.GetProperty("stored_level_index").GetInt32());
+        Assert.Equal(0, run.GetProperty("levels_played").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--levels", "0" }, "--levels expects a positive integer")]
+    [InlineData(new[] { "--headless", "--level", "x" }, "--level expects an integer")]
+    [InlineData(new[] { "--headless", "--level", "99" }, "--level 99 is past the end of the level list")]
+    [InlineData(new[] { "--headless", "--scene", "voxel", "--levels", "2" }, "--level and --levels apply to the game scene only")]
+    public void Bad_level_options_exit_with_code_2_and_say_why(string[] args, string message)
+    {
+        var run = AppProcess.Run([.. args, "--data-dir", _dataDir]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Error);
+    }
+
+    private static JsonElement Result(AppProcess.Outcome run)
+    {
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.StartsWith("result: ", run.LastLine);
+        return JsonDocument.Parse(run.LastLine["result: ".Length..]).RootElement.Clone();
+    }
+}
