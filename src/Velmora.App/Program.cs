@@ -1,5 +1,6 @@
 using Game;
 using Velmora.App.Hosting;
+using Velmora.App.Playtest;
 using Velmora.App.Sandboxes;
 using Velmora.Engine;
 using Velmora.Engine.Raylib;
@@ -12,6 +13,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [PlaytestOptions.Command, .. var playtestArgs])
+        {
+            return PlaytestCommand.Run(playtestArgs, Console.Out, Console.Error);
+        }
+
         if (args is [Report.ReportCommand.Name, .. var reportArgs])
         {
             return Report.ReportCommand.Run(reportArgs, Console.Out, Console.Error);

@@ -49,6 +49,25 @@ public class NotificationTests
     }
 
     [Fact]
+    public void Bodies_entering_a_trigger_in_one_step_are_told_in_the_order_they_were_made()
+    {
+        using var scene = new PhysicsScene();
+        var zone = Zone(Vector3.Zero, new Vector3(6f, 1f, 6f), kinematicBody: false);
+        var log = zone.AddComponent<Recorder>();
+        var names = Enumerable.Range(0, 12).Select(i => $"Ball{i}").ToList();
+        foreach (var (name, i) in names.Select((n, i) => (n, i)))
+        {
+            scene.Ball(name, new Vector3(-2.5f + (i % 4) * 1.6f, 0f, -2f + (i / 4) * 1.6f), radius: 0.2f).UseGravity = false;
+        }
+
+        scene.Run(2);
+
+        // Equal runs must hear equal orders; a set's own order changes from process to process.
+        Assert.Equal(names, log.Events.Where(e => e.Kind == "trigger enter").Select(e => e.Other));
+        Assert.Equal(names, log.Events.Where(e => e.Kind == "trigger stay" && e.Step == log.Events[^1].Step).Select(e => e.Other));
+    }
+
+    [Fact]
     public void A_body_resting_asleep_in_a_trigger_keeps_staying()
     {
         using var scene = new PhysicsScene();
