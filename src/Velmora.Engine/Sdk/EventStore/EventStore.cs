@@ -124,7 +124,17 @@ public sealed class EventStore : IDisposable
 
         try
         {
-            ReadInto(path, rows);
+            try
+            {
+                ReadInto(path, rows, SqliteOpenMode.ReadOnly);
+            }
+            catch (SqliteException exception) when (exception.SqliteErrorCode == SQLitePCL.raw.SQLITE_READONLY)
+            {
+                // A writer killed mid-transaction leaves a journal that must be rolled back before the
+                // file can be read, and a read-only connection may not do that: reopen to roll it back.
+                rows.Clear();
+                ReadInto(path, rows, SqliteOpenMode.ReadWrite);
+            }
         }
         catch (SqliteException exception)
         {
@@ -134,12 +144,12 @@ public sealed class EventStore : IDisposable
         return rows;
     }
 
-    private static void ReadInto(string path, List<EventRow> rows)
+    private static void ReadInto(string path, List<EventRow> rows, SqliteOpenMode mode)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
+            Mode = mode,
             Pooling = false,
         }.ToString());
         connection.Open();
