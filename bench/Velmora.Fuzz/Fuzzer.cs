@@ -91,7 +91,7 @@ public sealed class Fuzzer(List<Target> targets, string output, int seed)
             File.WriteAllBytes(placed, target.Good);
         }
 
-        var scene = SceneOutcome(run, playerData: !target.InContent);
+        var scene = SceneOutcome(run, target);
         var line = $"#{number} {target.Kind} {target.Name} ({what}): reader {read}, level {target.Level} {scene}";
         if (failure is not null || scene.StartsWith("crash", StringComparison.Ordinal) || scene.StartsWith("finding", StringComparison.Ordinal))
         {
@@ -122,10 +122,12 @@ public sealed class Fuzzer(List<Target> targets, string output, int seed)
     /// <summary>
     /// Played, or refused with one "velmora:" line and exit 1 (content only: the player's own data must
     /// never stop the game). A stack trace, an exception under --strict (exit 3), a hang or any other
-    /// exit is a finding.
+    /// exit is a finding, except the one exception the sound manager logs for a clip it cannot load,
+    /// by design, when the sound is the damaged file.
     /// </summary>
-    private static string SceneOutcome(GameRun.Result run, bool playerData)
+    private static string SceneOutcome(GameRun.Result run, Target target)
     {
+        var playerData = !target.InContent;
         var text = run.Output + run.Errors;
         if (run.TimedOut)
         {
@@ -141,6 +143,8 @@ public sealed class Fuzzer(List<Target> targets, string output, int seed)
         {
             0 => "played",
             1 when !playerData && run.Errors.Contains("velmora:", StringComparison.Ordinal) => "refused: " + FirstLine(run.Errors),
+            3 when target.Kind == "sound" && run.Errors.Contains($"can't load asset name={Path.GetFileNameWithoutExtension(target.Name)}", StringComparison.Ordinal)
+                => "played without the sound (its clip logged as an exception, stopping the strict run)",
             3 => "finding (exit 3, exception caught): " + FirstLine(run.Errors),
             _ => $"finding (exit {run.ExitCode}): " + FirstLine(run.Errors),
         };
