@@ -266,4 +266,15 @@ public class EventStoreTests
         Assert.Throws<IOException>(() => EventStore.ReadAll(path));
         Assert.Empty(EventStore.ReadAll(folder.File("missing.db")));
     }
+
+    [Fact]
+    public void An_empty_file_left_by_a_writer_killed_before_its_first_write_reads_as_no_rows()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(EventStore.FileName);
+        File.WriteAllBytes(path, []);
+        File.WriteAllBytes(path + "-journal", []);
+
+        Assert.Empty(EventStore.ReadAll(path));
+    }
 }

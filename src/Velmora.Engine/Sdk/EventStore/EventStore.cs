@@ -163,6 +163,12 @@ public sealed class EventStore : IDisposable
             Pooling = false,
         }.ToString());
         connection.Open();
+        // A writer killed before its first write leaves an empty file: no rows yet, not damage.
+        if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture) == 0)
+        {
+            return;
+        }
+
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, time_utc, session, sdk, name, parameters FROM events ORDER BY id";
         using var reader = command.ExecuteReader();
