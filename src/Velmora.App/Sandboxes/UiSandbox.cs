@@ -114,6 +114,12 @@ public sealed class UiSandbox : ISandbox
 
         protected override void Update()
         {
+            // Logged so a driver of the real pointer can wait for each change instead of guessing frame times.
+            if (Input.GetMouseButtonDown(0))
+            {
+                Log.Message("[UiDemo] pointer down");
+            }
+
             var sway = MathF.Sin(Time.GameTime * 1.3f);
             _screen.Manager.SetPlayerAnnotationPosition(new Vector3(Screen.Width * (0.5f + 0.3f * sway), 0f, 0f));
 
