@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,6 +8,9 @@ namespace Velmora.Engine;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>What the pair filter needs of the shape's body, packed (see <see cref="PairKey"/>); its body keeps it current.</summary>
+    ulong FilterKey { get; set; }
 }
 
 // A collider centred on its body's centre of mass and aligned with it uses its primitive directly:
@@ -15,16 +19,19 @@ internal interface IColliderShape
 internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
 }
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
 }
 
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
 }
 
 /// <summary>A collider's primitive placed off its body's centre of mass or turned against it.</summary>
@@ -32,4 +39,35 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape shap
     : TransformedShape(shape, translation, rotation), IColliderShape
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
 }
+
+/// <summary>
+/// The pair filter's key of a shape: its body's collision group (low 32 bits), whether the body is
+/// dynamic, whether it is joined to another body. Read by exact type, since the filter runs for every
+/// new overlap of the broad phase — tens of thousands a step among standing chunks — and most pairs
+/// (two kinematic chunks, two bones of one fighter) are turned away on these bits alone.
+/// </summary>
+internal static class PairKey
+{
+    public const ulong Dynamic = 1ul << 32;
+    public const ulong Jointed = 1ul << 33;
+
+    /// <summary>Marks a proxy that is not one of ours: the filter then asks the slow way.</summary>
+    public const ulong Foreign = 1ul << 63;
+
+    public static ulong Of(int group, bool dynamic, bool jointed) =>
+        (uint)group | (dynamic ? Dynamic : 0ul) | (jointed ? Jointed : 0ul);
+
+    public static ulong Read(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBoxShape box => box.FilterKey,
+        ColliderOffsetShape offset => offset.FilterKey,
+        ColliderSphereShape sphere => sphere.FilterKey,
+        ColliderCapsuleShape capsule => capsule.FilterKey,
+        _ => Foreign,
+    };
+
+    public static int Group(ulong key) => (int)(uint)key;
+}
+

@@ -29,9 +29,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
     private readonly Dictionary<(ulong, ulong), int> _jointedPairs = new();
     private readonly uint[] _layerCollides = new uint[LayerCount];
+    private readonly List<Collider>[] _collidersByLayer = new List<Collider>[LayerCount];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly Scene _scene;
     private bool _orderDirty;
+    private bool _collidersMoved = true;
+    private int _layerChangesSeen;
     private int _rayLayerMask;
     private bool _rayHitsTriggers;
 
@@ -39,6 +42,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _scene = scene;
         Array.Fill(_layerCollides, uint.MaxValue);
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            _collidersByLayer[layer] = new List<Collider>();
+        }
+
         // Same seed, same run: the deterministic solver orders contacts and constraints by key, so a
         // multithreaded step gives the same numbers every time.
         World = new World { SubstepCount = SubstepCount, SolveMode = SolveMode.Deterministic };
@@ -222,6 +230,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
         _rigidbodies.Add(rigidbody);
         _orderDirty = true;
+        _collidersMoved = true;
         body.MarkShapesDirty();
         return body;
     }
@@ -230,12 +239,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _rigidbodies.Remove(rigidbody);
         _dirtyBodies.Remove(body);
+        _collidersMoved = true;
     }
 
     internal PhysicsBody CreateStaticBody(Transform owner)
     {
         var body = new PhysicsBody(this, owner, null);
         _staticBodies.Add(body);
+        _collidersMoved = true;
         return body;
     }
 
@@ -243,6 +254,24 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _staticBodies.Remove(body);
         _dirtyBodies.Remove(body);
+        _collidersMoved = true;
+    }
+
+    /// <summary>A body gained or lost a collider.</summary>
+    internal void OnCollidersMoved() => _collidersMoved = true;
+
+    /// <summary>The attached colliders on <paramref name="layer"/>, sorted out again after colliders or layers changed.</summary>
+    internal List<Collider> CollidersOn(int layer)
+    {
+        var layerChanges = GameObject.LayerChanges;
+        if (_collidersMoved || layerChanges != _layerChangesSeen)
+        {
+            _collidersMoved = false;
+            _layerChangesSeen = layerChanges;
+            SortCollidersByLayer();
+        }
+
+        return _collidersByLayer[layer];
     }
 
     internal void AddSensor(SphereSensor sensor) => _sensors.Add(sensor);
@@ -256,7 +285,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Bodies joined by a joint do not collide with each other.</summary>
     internal void SetJointed(RigidBody a, RigidBody b, bool jointed)
     {
-        var key = PairKey(a, b);
+        var key = BodyPair(a, b);
         _jointedPairs.TryGetValue(key, out var count);
         count += jointed ? 1 : -1;
         if (count > 0)
@@ -268,8 +297,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _jointedPairs.Remove(key);
         }
 
-        (a.Tag as PhysicsBody)?.Refilter();
-        (b.Tag as PhysicsBody)?.Refilter();
+        Rejoin(a, jointed);
+        Rejoin(b, jointed);
+    }
+
+    private static void Rejoin(RigidBody body, bool jointed)
+    {
+        if (body.Tag is PhysicsBody physicsBody)
+        {
+            physicsBody.JointedPairCount += jointed ? 1 : -1;
+            physicsBody.Refilter();
+        }
     }
 
     internal void DropFilteredContacts(RigidBody body)
@@ -335,7 +373,36 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _dirtyBodies.Clear();
     }
 
-    private static (ulong, ulong) PairKey(RigidBody a, RigidBody b) =>
+    private void SortCollidersByLayer()
+    {
+        foreach (var list in _collidersByLayer)
+        {
+            list.Clear();
+        }
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            if (_rigidbodies[i].Body is { } body)
+            {
+                AddByLayer(body.Colliders);
+            }
+        }
+
+        for (var i = 0; i < _staticBodies.Count; i++)
+        {
+            AddByLayer(_staticBodies[i].Colliders);
+        }
+    }
+
+    private void AddByLayer(IReadOnlyList<Collider> colliders)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            _collidersByLayer[colliders[i].GameObject.Layer & (LayerCount - 1)].Add(colliders[i]);
+        }
+    }
+
+    private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     private static void CheckLayer(int layer)
@@ -404,17 +471,31 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // Runs when the broad phase first pairs two shapes (or one is refiltered): pairs that can never
-    // produce a contact or trigger stay out, which keeps thousands of resting chunks cheap.
+    // produce a contact or trigger stay out, which keeps thousands of resting chunks cheap. It runs for
+    // every new overlap, on the library's workers: the packed keys turn most pairs away with two loads.
     private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        var keyA = PairKey.Read(proxyA);
+        var keyB = PairKey.Read(proxyB);
+        if (((keyA | keyB) & PairKey.Foreign) != 0)
         {
-            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+            return ForeignPairFilter(proxyA, proxyB);
         }
 
-        // Cheapest test first: most overlapping pairs are resting or kinematic chunks.
-        var (bodyA, bodyB) = (a.RigidBody, b.RigidBody);
-        if (bodyA == bodyB || !EitherDynamic(bodyA, bodyB))
+        // Most overlapping pairs are standing or kinematic chunks, or bones of one fighter.
+        if (((keyA | keyB) & PairKey.Dynamic) == 0)
+        {
+            return false;
+        }
+
+        var group = PairKey.Group(keyA);
+        if (group != 0 && group == PairKey.Group(keyB))
+        {
+            return false;
+        }
+
+        var (a, b) = ((RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
+        if (a.RigidBody == b.RigidBody)
         {
             return false;
         }
@@ -423,12 +504,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // and stacks of chunks overlap many shapes they must never test. The narrow phase checks layers
         // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
         // collide while they already overlap meet from their next overlap on.
-        if (a is IColliderShape ca && b is IColliderShape cb && !LayersCollide(ca.Collider.GameObject.Layer, cb.Collider.GameObject.Layer))
+        if (!LayersCollide(((IColliderShape)a).Collider.GameObject.Layer, ((IColliderShape)b).Collider.GameObject.Layer))
         {
             return false;
         }
 
-        return GroupAndJointAllow(bodyA, bodyB);
+        return (keyA & keyB & PairKey.Jointed) == 0 || !_jointedPairs.ContainsKey(BodyPair(a.RigidBody, b.RigidBody));
+    }
+
+    private bool ForeignPairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+
+        var (bodyA, bodyB) = (a.RigidBody, b.RigidBody);
+        return bodyA != bodyB && BodiesMayTouch(bodyA, bodyB);
     }
 
     private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB) => EitherDynamic(bodyA, bodyB) && GroupAndJointAllow(bodyA, bodyB);
@@ -444,7 +536,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return false;
         }
 
-        return !_jointedPairs.ContainsKey(PairKey(bodyA, bodyB));
+        return !_jointedPairs.ContainsKey(BodyPair(bodyA, bodyB));
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy) =>
