@@ -16,30 +16,34 @@ internal interface IColliderShape
 // A collider centred on its body's centre of mass and aligned with it uses its primitive directly:
 // wrapping it in a transformed shape would cost every support and bounds query a matrix product.
 
-internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
+internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
 }
 
-internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
+internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
 }
 
-internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
 }
 
 /// <summary>A collider's primitive placed off its body's centre of mass or turned against it.</summary>
 internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)
-    : TransformedShape(shape, translation, rotation), IColliderShape
+    : TransformedShape(shape, translation, rotation), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
 }
 
 /// <summary>
@@ -71,3 +75,14 @@ internal static class PairKey
     public static int Group(ulong key) => (int)(uint)key;
 }
 
+/// <summary>
+/// How much of a shape's motion the broad phase plans ahead for. The library fattens a moving shape's
+/// box by its speed times 0.1–0.2 s, five to ten steps: a blade swung at 10 m/s then spans the
+/// thousands of chunks of every fighter near it, and each is paired, filtered and tested every step.
+/// A quarter of that (one or two steps) still pairs shapes before they can meet; a fast shape is
+/// reinserted more often, against a far smaller box.
+/// </summary>
+internal static class BroadPhaseMotion
+{
+    public const float Share = 0.25f;
+}
