@@ -91,6 +91,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         set => World.Gravity = value;
     }
 
+    /// <summary>
+    /// Hand every collision notification one record, refilled, instead of a new one each: no garbage
+    /// per contact, but a handler must copy what it keeps. Off by default.
+    /// </summary>
+    public bool ReuseCollisionRecords
+    {
+        get => Contacts.Reuse;
+        set => Contacts.Reuse = value;
+    }
+
     public int StepCount { get; private set; }
 
     /// <summary>Wall-clock milliseconds the latest step took, sync and notifications included.</summary>
