@@ -20,6 +20,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public const int LayerCount = 32;
 
     private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly HashSet<Rigidbody> _leaving = new();
+    private readonly Predicate<Rigidbody> _isLeaving;
+    private long[] _orderKeys = [];
+    private Rigidbody[] _orderItems = [];
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly List<ConfigurableJoint> _joints = new();
@@ -56,6 +60,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         World.DynamicTree.Filter = PairFilter;
         World.IslandDeactivated += StopSleepers;
         _rayFilter = RayFilter;
+        _isLeaving = _leaving.Contains;
     }
 
     /// <summary>Substeps per physics step: the solver sees 0.01 s at the default step.</summary>
@@ -106,7 +111,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Wall-clock milliseconds the latest step took, sync and notifications included.</summary>
     public double LastStepMilliseconds { get; private set; }
 
-    public int RigidbodyCount => _rigidbodies.Count;
+    public int RigidbodyCount => _rigidbodies.Count - _leaving.Count;
 
     /// <summary>The scene's world, created and registered on first use.</summary>
     public static PhysicsWorld For(Scene scene)
@@ -183,6 +188,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var started = Stopwatch.GetTimestamp();
         Flush();
+        DropLeavers();
         SortForWriteBack();
 
         foreach (var body in _staticBodies)
@@ -238,7 +244,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
     {
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
-        _rigidbodies.Add(rigidbody);
+        if (!_leaving.Remove(rigidbody))
+        {
+            _rigidbodies.Add(rigidbody);
+        }
+
         _orderDirty = true;
         _collidersMoved = true;
         body.MarkShapesDirty();
@@ -247,7 +257,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
-        _rigidbodies.Remove(rigidbody);
+        // Taken out of the list before the next step, all at once: a level torn down removes thousands.
+        _leaving.Add(rigidbody);
         _dirtyBodies.Remove(body);
         _collidersMoved = true;
     }
@@ -423,7 +434,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    private void DropLeavers()
+    {
+        if (_leaving.Count > 0)
+        {
+            _rigidbodies.RemoveAll(_isLeaving);
+            _leaving.Clear();
+        }
+    }
+
     // Parents write back before their children, so a child's world pose is not moved again afterwards.
+    // Stable: bodies of one depth keep their order, keyed by depth, then place.
     private void SortForWriteBack()
     {
         if (!_orderDirty)
@@ -432,19 +453,26 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _orderDirty = false;
-        for (var i = 1; i < _rigidbodies.Count; i++)
+        var count = _rigidbodies.Count;
+        if (_orderKeys.Length < count)
         {
-            var item = _rigidbodies[i];
-            var depth = item.HierarchyDepth;
-            var j = i - 1;
-            while (j >= 0 && _rigidbodies[j].HierarchyDepth > depth)
-            {
-                _rigidbodies[j + 1] = _rigidbodies[j];
-                j--;
-            }
-
-            _rigidbodies[j + 1] = item;
+            _orderKeys = new long[count];
+            _orderItems = new Rigidbody[count];
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            _orderKeys[i] = ((long)_rigidbodies[i].HierarchyDepth << 32) | (uint)i;
+            _orderItems[i] = _rigidbodies[i];
+        }
+
+        Array.Sort(_orderKeys, _orderItems, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            _rigidbodies[i] = _orderItems[i];
+        }
+
+        Array.Clear(_orderItems, 0, count);
     }
 
     // A body that falls asleep comes to rest: the library keeps the slow speed it had and would hand it
