@@ -26,6 +26,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private Rigidbody[] _orderItems = [];
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
+    private static readonly Predicate<PhysicsBody> IsDestroyedBody = static body => body.IsDestroyed;
+    private int _destroyedStaticBodies;
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<ConfigurableJoint> _brokenJoints = new();
     private readonly List<SphereSensor> _sensors = new();
@@ -258,8 +260,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
         // Taken out of the list before the next step, all at once: a level torn down removes thousands.
+        // A destroyed body in the dirty list is passed over when the list is flushed.
         _leaving.Add(rigidbody);
-        _dirtyBodies.Remove(body);
         _collidersMoved = true;
     }
 
@@ -273,8 +275,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void OnStaticBodyDestroyed(PhysicsBody body)
     {
-        _staticBodies.Remove(body);
-        _dirtyBodies.Remove(body);
+        // Likewise taken out in one pass: a rigid body that starts up takes over the static bodies of
+        // its colliders, thousands of them while a level is built.
+        _destroyedStaticBodies++;
         _collidersMoved = true;
     }
 
@@ -411,7 +414,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         for (var i = 0; i < _staticBodies.Count; i++)
         {
-            AddByLayer(_staticBodies[i].Colliders);
+            if (!_staticBodies[i].IsDestroyed)
+            {
+                AddByLayer(_staticBodies[i].Colliders);
+            }
         }
     }
 
@@ -440,6 +446,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             _rigidbodies.RemoveAll(_isLeaving);
             _leaving.Clear();
+        }
+
+        if (_destroyedStaticBodies > 0)
+        {
+            _staticBodies.RemoveAll(IsDestroyedBody);
+            _destroyedStaticBodies = 0;
         }
     }
 
