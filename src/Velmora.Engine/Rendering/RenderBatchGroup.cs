@@ -27,8 +27,7 @@ public sealed class RenderBatchGroup : Component
     private readonly List<Member> _members = new();
     private readonly List<MeshBuffer> _buffers = new();
     private readonly List<(int Vertices, int Indices)> _sizes = new();
-    private SharedFaces? _shared;
-    private int[] _remap = Array.Empty<int>();
+    private bool _hidesSharedFaces;
     private List<Mesh>? _meshes;
     private bool _dirty;
 
@@ -54,14 +53,11 @@ public sealed class RenderBatchGroup : Component
     /// </summary>
     public bool HidesSharedFaces
     {
-        get => _shared is not null;
+        get => _hidesSharedFaces;
         set
         {
-            if (value != HidesSharedFaces)
-            {
-                _shared = value ? new SharedFaces() : null;
-                _dirty = true;
-            }
+            _dirty |= value != _hidesSharedFaces;
+            _hidesSharedFaces = value;
         }
     }
 
@@ -182,7 +178,9 @@ public sealed class RenderBatchGroup : Component
         RebuildCount++;
         _meshes = null;
         var toLocal = Transform.WorldToLocalMatrix;
-        MeasureMembers(toLocal);
+        // One finder for the whole scene: its tables are large, and groups rebuild one at a time.
+        var shared = _hidesSharedFaces ? GameObject.Scene.Service<SharedFaces>() : null;
+        MeasureMembers(toLocal, shared);
         var segments = 0;
         var start = 0;
         while (start < _members.Count)
@@ -208,7 +206,7 @@ public sealed class RenderBatchGroup : Component
                 _buffers.Add(new MeshBuffer($"{Name} batch"));
             }
 
-            Merge(_buffers[segments++], start, end, vertexCount, indexCount, toLocal);
+            Merge(_buffers[segments++], start, end, vertexCount, indexCount, toLocal, shared);
             start = end;
         }
 
@@ -220,10 +218,10 @@ public sealed class RenderBatchGroup : Component
     }
 
     /// <summary>What each member adds to the merged mesh: all of its mesh, or without the faces it shares.</summary>
-    private void MeasureMembers(Matrix4x4 toLocal)
+    private void MeasureMembers(Matrix4x4 toLocal, SharedFaces? shared)
     {
         _sizes.Clear();
-        if (_shared is null)
+        if (shared is null)
         {
             foreach (var member in _members)
             {
@@ -233,24 +231,20 @@ public sealed class RenderBatchGroup : Component
             return;
         }
 
-        _shared.Clear();
+        shared.Clear();
         foreach (var member in _members)
         {
             var mesh = member.Renderer.Mesh!;
-            _shared.Add(mesh, member.Renderer.Transform.LocalToWorldMatrix * toLocal);
-            if (_remap.Length < mesh.VertexCount)
-            {
-                _remap = new int[Math.Max(mesh.VertexCount, _remap.Length * 2)];
-            }
+            shared.Add(mesh, member.Renderer.Transform.LocalToWorldMatrix * toLocal);
         }
 
         for (var m = 0; m < _members.Count; m++)
         {
-            _sizes.Add(BatchVertices.CountVisible(_members[m].Renderer.Mesh!, _shared.Hidden(m), _remap));
+            _sizes.Add(BatchVertices.CountVisible(_members[m].Renderer.Mesh!, shared.Hidden(m), shared.Scratch));
         }
     }
 
-    private void Merge(MeshBuffer buffer, int start, int end, int vertexCount, int indexCount, Matrix4x4 toLocal)
+    private void Merge(MeshBuffer buffer, int start, int end, int vertexCount, int indexCount, Matrix4x4 toLocal, SharedFaces? shared)
     {
         buffer.Reserve(vertexCount, indexCount);
         var v = 0;
@@ -260,13 +254,13 @@ public sealed class RenderBatchGroup : Component
             var renderer = _members[m].Renderer;
             _members[m] = new Member(renderer);
             var pose = renderer.Transform.LocalToWorldMatrix * toLocal;
-            if (_shared is null)
+            if (shared is null)
             {
                 BatchVertices.Append(renderer, pose, buffer, ref v, ref t);
             }
             else
             {
-                BatchVertices.AppendVisible(renderer, pose, _shared.Hidden(m), _remap, buffer, ref v, ref t);
+                BatchVertices.AppendVisible(renderer, pose, shared.Hidden(m), shared.Scratch, buffer, ref v, ref t);
             }
         }
 

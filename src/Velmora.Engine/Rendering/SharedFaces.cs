@@ -7,8 +7,8 @@ namespace Velmora.Engine;
 /// solid touch, both faces are inside and can never be seen. A face is a quad (two triangles over four
 /// vertices, as voxel faces are built); two quads pair when their centres meet and their normals are
 /// opposite. Positions are compared on a 0.1 mm grid: a pair that float noise puts in different
-/// cells is simply kept, which draws what was drawn before. The tables are kept between batches, so a
-/// rebuild allocates nothing once they have grown.
+/// cells is simply kept, which draws what was drawn before. The tables are kept between batches (one
+/// finder serves a scene's groups in turn), so a rebuild allocates nothing once they have grown.
 /// </summary>
 internal sealed class SharedFaces
 {
@@ -18,8 +18,12 @@ internal sealed class SharedFaces
     private readonly Dictionary<FaceKey, int> _open = new();
     private bool[] _hidden = Array.Empty<bool>();
     private int[] _firstTriangle = Array.Empty<int>();
+    private int[] _scratch = Array.Empty<int>();
     private int _triangles;
     private int _meshes;
+
+    /// <summary>Room for one index per vertex of any mesh added since <see cref="Clear"/>, for the writer of the visible part.</summary>
+    public Span<int> Scratch => _scratch;
 
     /// <summary>Forgets the previous batch.</summary>
     public void Clear()
@@ -36,6 +40,7 @@ internal sealed class SharedFaces
         var count = triangles.Length / 3;
         Grow(ref _hidden, _triangles + count);
         Grow(ref _firstTriangle, _meshes + 1);
+        Grow(ref _scratch, mesh.VertexCount);
         _hidden.AsSpan(_triangles, count).Clear();
         _firstTriangle[_meshes++] = _triangles;
         var vertices = mesh.Vertices;
