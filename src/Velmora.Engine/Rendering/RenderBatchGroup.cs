@@ -46,6 +46,9 @@ public sealed class RenderBatchGroup : Component
 
     public int MemberCount => _members.Count;
 
+    /// <summary>The set that draws this group with the other bones of its body, or null when it draws on its own.</summary>
+    public RenderBatchSet? Set { get; internal set; }
+
     /// <summary>
     /// The members are blocks of one solid on one grid (voxel chunks): a face of one that lies back to
     /// back with a face of another is inside the solid, never seen, and left out of the merged mesh.

@@ -106,6 +106,16 @@ public static class VoxelBodyTemplate
             (groups[b] ??= SolidBatch(boneObjects[b])).Add(parts[i].MeshRenderer!);
         }
 
+        // One draw call for the whole body: the bones' batches move in the shader.
+        var set = root.AddComponent<RenderBatchSet>();
+        foreach (var group in groups)
+        {
+            if (group is not null)
+            {
+                set.Add(group);
+            }
+        }
+
         foreach (var bone in bones)
         {
             bone.SetPartsCount(bone.VoxelParts.Count);
