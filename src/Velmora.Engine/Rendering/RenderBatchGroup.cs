@@ -124,11 +124,12 @@ public sealed class RenderBatchGroup : Component
         {
             var member = _members[i];
             var renderer = member.Renderer;
-            if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled || !renderer.Transform.IsChildOf(Transform) || renderer.Mesh is null)
+            var mesh = renderer.IsActiveAndEnabled && renderer.Transform.IsChildOf(Transform) ? renderer.Mesh : null;
+            if (mesh is null)
             {
                 Release(i);
             }
-            else if (member.PropertyVersion != renderer.PropertyVersion || !ReferenceEquals(member.Mesh, renderer.Mesh) || member.MeshVersion != renderer.Mesh.Version)
+            else if (member.PropertyVersion != renderer.PropertyVersion || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.Version)
             {
                 _dirty = true;
             }
