@@ -15,12 +15,16 @@ public sealed class AutoPlayer : Component
     public const int HoldFrames = 42;
     public const int RestFrames = 24;
 
+    /// <summary>How long the player looks at a kit screen before tapping its button.</summary>
+    public const int LookFrames = 20;
+
     /// <summary>Drag length as a fraction of the screen height: past where the push is at full strength.</summary>
     public const float DragLength = 0.3f;
 
     private Main _main = null!;
     private ScriptedInput _input = null!;
     private GameObject? _kitCanvas;
+    private Tavrik.HyperCasual.AdService? _adService;
 
     public int Drags { get; private set; }
 
@@ -32,10 +36,12 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
-        if (_input.Pending == 0 && ConsentAcceptButton() is { } accept)
+        if (_input.Pending == 0 && KitButton() is { } button)
         {
-            // A player on a fresh install accepts the consent dialog first, with a tap like any other.
-            _input.Press(accept.GetComponent<RectTransform>()!.ScreenRect.Center).Hold(1).Release().Hold(2);
+            // The kit's screens come first: a player accepts the consent dialog, closes a finished ad and
+            // leaves an ad that never ends by its emergency button, each with a tap like any other, after
+            // a moment's look.
+            _input.Hold(LookFrames).Press(button.GetComponent<RectTransform>()!.ScreenRect.Center).Hold(1).Release().Hold(2);
             return;
         }
 
@@ -62,10 +68,21 @@ public sealed class AutoPlayer : Component
         Drags++;
     }
 
-    private Button? ConsentAcceptButton()
+    private Button? KitButton()
     {
         _kitCanvas ??= GameObject.Scene.Find("KitCanvas");
-        return _kitCanvas?.GetComponentInChildren<Tavrik.GdprDialog>() is { Accepted: false, AcceptButton: { IsActiveAndEnabled: true } button } ? button : null;
+        if (_kitCanvas?.GetComponentInChildren<Tavrik.GdprDialog>() is { Accepted: false, AcceptButton: { IsActiveAndEnabled: true } accept })
+        {
+            return accept;
+        }
+
+        if (GameObject.Scene.Service<PlatformSdks>().Ads is HouseAdNetwork { CloseButton: { IsActiveAndEnabled: true } close })
+        {
+            return close;
+        }
+
+        _adService ??= GameObject.Scene.FindObjectOfType<Tavrik.HyperCasual.AdService>();
+        return _adService?.EmergencyNextButtonShown is { IsActiveAndEnabled: true } next ? next : null;
     }
 
     private static EnemyAIController? Nearest(Level level, PlayerController player)
