@@ -33,28 +33,29 @@ public sealed class KitRunTests : IDisposable
     }
 
     [Fact]
-    public void Two_cleared_levels_past_a_short_interval_show_one_house_ad_and_the_store_and_report_hold_it_all_in_order()
+    public void Two_cleared_levels_past_a_short_interval_each_show_a_house_ad_and_the_store_and_report_hold_it_all_in_order()
     {
-        PrepareInstall(interval: 10);
+        // A level lasts longer than a second, so the interval has passed at both level ends whatever the fights took.
+        PrepareInstall(interval: 1);
         var run = AppProcess.Run("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--data-dir", _dataDir);
         Assert.Equal(0, run.ExitCode);
         using var result = JsonDocument.Parse(run.LastLine["result: ".Length..]);
         Assert.Equal(2, result.RootElement.GetProperty("levels_cleared").GetInt32());
-        Assert.Equal(1, result.RootElement.GetProperty("interstitials_offered").GetInt32());
+        Assert.Equal(2, result.RootElement.GetProperty("interstitials_offered").GetInt32());
 
         var rows = EventStore.ReadAll(EventsPath);
         Assert.Equal("session_start", rows.First(r => r.Sdk == "analytics" && r.Name != "user_property").Name);
-        var interstitialRevenue = rows.Single(r => r.Name == "tk_revenue" && r.Parameters.Contains("\"interstitial\"", StringComparison.Ordinal));
-        var flow = rows.Where(r => r.Sdk == "analytics" && (r.Name is "level_start" or "level_end" || r == interstitialRevenue))
+        bool IsInterstitialRevenue(EventRow r) => r.Name == "tk_revenue" && r.Parameters.Contains("\"interstitial\"", StringComparison.Ordinal);
+        var flow = rows.Where(r => r.Sdk == "analytics" && (r.Name is "level_start" or "level_end" || IsInterstitialRevenue(r)))
             .Select(r => r.Name + ":" + Level(r)).ToList();
-        Assert.Equal(["level_start:1", "level_end:1", "level_start:2", "tk_revenue:", "level_end:2"], flow);
+        Assert.Equal(["level_start:1", "tk_revenue:", "level_end:1", "level_start:2", "tk_revenue:", "level_end:2"], flow);
+        var revenues = rows.Where(IsInterstitialRevenue).Select(r => JsonDocument.Parse(r.Parameters).RootElement.GetProperty("revenue").GetDouble()).ToList();
 
         var levelEnd = JsonDocument.Parse(rows.First(r => r.Name == "level_end").Parameters).RootElement;
         Assert.Equal(["level_time", "avg_frame_time", "total_play_time", "level_number"], levelEnd.EnumerateObject().Select(p => p.Name));
         Assert.Equal(1.0 / 60, levelEnd.GetProperty("avg_frame_time").GetDouble(), 6);
-        var revenue = JsonDocument.Parse(interstitialRevenue.Parameters).RootElement.GetProperty("revenue").GetDouble();
-        Assert.InRange(revenue, 0.002, 0.02);
-        Assert.Equal(1, rows.Count(r => r.Sdk == "ads" && r.Name == "impression" && r.Parameters.Contains("interstitial", StringComparison.Ordinal)));
+        Assert.All(revenues, revenue => Assert.InRange(revenue, 0.002, 0.02));
+        Assert.Equal(2, rows.Count(r => r.Sdk == "ads" && r.Name == "impression" && r.Parameters.Contains("interstitial", StringComparison.Ordinal)));
         Assert.True(rows.Zip(rows.Skip(1)).All(p => p.First.Id < p.Second.Id));
 
         var report = AppProcess.Run("report", "--data-dir", _dataDir);
@@ -63,13 +64,13 @@ public sealed class KitRunTests : IDisposable
         Assert.Contains("sessions: 1", lines);
         Assert.Contains(lines, l => l.StartsWith("1 1 1 0 ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("2 1 1 0 ", StringComparison.Ordinal));
-        Assert.Contains("interstitial 1 1 0", lines);
-        Assert.Contains(lines, l => l.StartsWith("revenue (USD):", StringComparison.Ordinal) && l.Contains("interstitial " + revenue.ToString("F6", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        Assert.Contains("test_group_0 = InterstitialInterval_10", lines);
+        Assert.Contains("interstitial 2 2 0", lines);
+        Assert.Contains(lines, l => l.StartsWith("revenue (USD):", StringComparison.Ordinal) && l.Contains("interstitial " + revenues.Sum().ToString("F6", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.Contains("test_group_0 = InterstitialInterval_1", lines);
 
         var json = AppProcess.Run("report", "--data-dir", _dataDir, "--json");
         using var document = JsonDocument.Parse(json.Output);
-        Assert.Equal(1, document.RootElement.GetProperty("ads").GetProperty("interstitial").GetProperty("shown").GetInt32());
+        Assert.Equal(2, document.RootElement.GetProperty("ads").GetProperty("interstitial").GetProperty("shown").GetInt32());
         Assert.Equal(2, document.RootElement.GetProperty("all_levels").GetProperty("clears").GetInt32());
     }
 
