@@ -45,7 +45,7 @@ public sealed class WindowKitScreensTests : IDisposable
         var window = Xdotool.FindGameWindow();
         app.WaitForLine(line, StepTimeout);
         Thread.Sleep(settle);
-        Xdotool.Run("key", "--window", window, "Escape");
+        Xdotool.Run("mousemove", "--window", window, "100", "100", "key", "--window", window, "Escape");
         var (exit, _, error) = app.WaitForExit();
         Assert.True(exit == 0, error);
         return Screenshot.Load(ShotPath);
@@ -95,6 +95,41 @@ public sealed class WindowKitScreensTests : IDisposable
         var accept = shot.At(new Vector3(700f, 200f, 0f));
         Assert.True(accept.Z > 0.8f && accept.X < 0.4f, $"accept button: {accept}");
         Assert.True(shot.At(new Vector3(20f, 20f, 0f)).Length() < 0.6f, $"dimmed corner: {shot.At(new Vector3(20f, 20f, 0f))}");
+    }
+
+    [DisplayFact]
+    public void F3_opens_the_debug_menu_and_its_switch_brings_up_the_fps_view()
+    {
+        using var app = AppProcess.Start(null, ["--verbose", "--seconds", "150", "--data-dir", _dataDir, "--screenshot", ShotPath]);
+        var window = Xdotool.FindGameWindow();
+        app.WaitForLine("[Main] change state - on enter: playing state", StepTimeout);
+        Thread.Sleep(500);
+        // Without a window manager the keyboard goes to the window under the pointer; like a click, the
+        // key stays down for a few frames, or raylib may see it neither down nor pressed.
+        Xdotool.Run("mousemove", "--window", window, "640", "200", "keydown", "F3");
+        Thread.Sleep(250);
+        Xdotool.Run("keyup", "F3");
+        app.WaitForLine("[SystemService] debug menu shown", StepTimeout);
+        Thread.Sleep(300);
+
+        // The FPS VIEW switch is the menu's first button, left of centre (400 rows down). A frame sees
+        // only the latest pointer state, so the press lasts a while.
+        Xdotool.Run("mousemove", "--window", window, "450", "400", "mousedown", "1");
+        Thread.Sleep(300);
+        Xdotool.Run("mouseup", "1");
+        app.WaitForLine("[SystemService] FPS view on", StepTimeout);
+        Thread.Sleep(500);
+        Xdotool.Run("mousemove", "--window", window, "100", "100", "key", "--window", window, "Escape");
+        var (exit, _, error) = app.WaitForExit();
+        Assert.True(exit == 0, error);
+        var shot = Screenshot.Load(ShotPath);
+
+        // The 820 × 600 cream panel stays open over the game; the FPS view's light text sits top left.
+        Assert.True(Cream(shot.At(new Vector3(240f, 100f, 0f))), $"menu panel: {shot.At(new Vector3(240f, 100f, 0f))}");
+        Assert.True(Cream(shot.At(new Vector3(1040f, 620f, 0f))), $"menu panel: {shot.At(new Vector3(1040f, 620f, 0f))}");
+        var fpsText = Enumerable.Range(0, 200).SelectMany(x => Enumerable.Range(660, 60).Select(y => shot.At(new Vector3(x, y, 0f))))
+            .Count(c => c.X > 0.9f && c.Y > 0.9f && c.Z > 0.9f);
+        Assert.True(fpsText > 40, $"FPS view text pixels: {fpsText}");
     }
 
     [DisplayFact]
