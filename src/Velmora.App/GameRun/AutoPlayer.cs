@@ -43,9 +43,9 @@ public sealed class AutoPlayer : Component
         _frameSeconds += (Time.UnscaledDeltaTime - _frameSeconds) * 0.1f;
         if (_input.Pending == 0 && KitButton() is { } button)
         {
-            // The kit's screens come first: a player accepts the consent dialog, closes a finished ad and
-            // leaves an ad that never ends by its emergency button, each with a tap like any other, after
-            // a moment's look.
+            // The kit's screens come first: a player accepts the consent dialog, closes a finished ad, puts
+            // off the store's rating card and leaves an ad that never ends by its emergency button, each
+            // with a tap like any other, after a moment's look.
             _input.Hold(Frames(LookSeconds)).Press(button.GetComponent<RectTransform>()!.ScreenRect.Center).Hold(1).Release().Hold(2);
             return;
         }
@@ -86,6 +86,11 @@ public sealed class AutoPlayer : Component
         if (GameObject.Scene.Service<PlatformSdks>().Ads is HouseAdNetwork { CloseButton: { IsActiveAndEnabled: true } close })
         {
             return close;
+        }
+
+        if (GameObject.Scene.Service<PlatformState>().Review is LocalReviewService { NotNowButton: { IsActiveAndEnabled: true } notNow })
+        {
+            return notNow;
         }
 
         _adService ??= GameObject.Scene.FindObjectOfType<Tavrik.HyperCasual.AdService>();
