@@ -17,7 +17,7 @@ public sealed class KitRunTests : IDisposable
     /// An install whose interstitial interval is <paramref name="interval"/> s, with ads that always load
     /// and show, and groups under which the scripted player wins its fights (harmless enemies, a strong blade).
     /// </summary>
-    private void PrepareInstall(int interval)
+    private void PrepareInstall(int interval, bool adsNeverReportTheirEnd = false)
     {
         using var store = new SqliteKeyValueStore(SettingsLocation.DatabasePath(_dataDir));
         var record = new SystemService.SaveData(250f)
@@ -29,6 +29,7 @@ public sealed class KitRunTests : IDisposable
         store.SetFloat(HouseAdSettings.FillRateKey, 1f);
         store.SetFloat(HouseAdSettings.LoadFailureRateKey, 0f);
         store.SetFloat(HouseAdSettings.DisplayFailureRateKey, 0f);
+        store.SetInt(HouseAdSettings.NeverEndsKey, adsNeverReportTheirEnd ? 1 : 0);
         store.Save();
     }
 
@@ -120,6 +121,24 @@ public sealed class KitRunTests : IDisposable
         Assert.Single(errors);
         Assert.Contains("database is locked", errors[0]);
         Assert.Equal(["from_an_earlier_run"], EventStore.ReadAll(EventsPath).Select(r => r.Name));
+    }
+
+    [Fact]
+    public void Ads_that_never_report_their_end_are_left_by_the_emergency_button_and_the_next_one_still_shows()
+    {
+        PrepareInstall(interval: 1, adsNeverReportTheirEnd: true);
+        var run = AppProcess.Run("--headless", "--autoplay", "--levels", "3", "--seed", "1", "--verbose", "--data-dir", _dataDir);
+        Assert.Equal(0, run.ExitCode);
+        using var result = JsonDocument.Parse(run.LastLine["result: ".Length..]);
+        Assert.Equal(3, result.RootElement.GetProperty("levels_played").GetInt32());
+
+        // Every offer was shown, closed without notice and left by the player's tap on the way out.
+        var ads = EventStore.ReadAll(EventsPath).Where(r => r.Sdk == "ads" && r.Name is "show" or "closed_without_notice" or "display_failed" or "hidden")
+            .Select(r => r.Name).ToList();
+        var offers = result.RootElement.GetProperty("interstitials_offered").GetInt32();
+        Assert.True(offers >= 2, "offers: " + offers);
+        Assert.Equal(Enumerable.Repeat(new[] { "show", "closed_without_notice" }, offers).SelectMany(p => p), ads);
+        Assert.Equal(offers, run.Output.Split('\n').Count(l => l.Contains("[AdService] emergency next button pressed", StringComparison.Ordinal)));
     }
 
     [Theory]
