@@ -10,8 +10,12 @@ internal static class AppProcess
         public string LastLine => Output.TrimEnd().Split('\n')[^1].TrimEnd('\r');
     }
 
-    /// <summary>Runs the app with <c>--strict</c>, so an exception caught anywhere in the loop fails the run.</summary>
-    public static Outcome Run(params string[] args) => RunWith(new Dictionary<string, string>(), [.. args, "--strict"]);
+    /// <summary>
+    /// Runs the app; a run of a scene gets <c>--strict</c>, so an exception caught anywhere in the loop
+    /// fails it. Commands (report, playtest) take their own options.
+    /// </summary>
+    public static Outcome Run(params string[] args) =>
+        RunWith(new Dictionary<string, string>(), args is [var first, ..] && !first.StartsWith('-') ? args : [.. args, "--strict"]);
 
     /// <summary>Runs the app as given, with the content folder at <paramref name="contentRoot"/> when one is given.</summary>
     public static Outcome RunIn(string? contentRoot, params string[] args) =>

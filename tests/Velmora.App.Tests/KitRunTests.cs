@@ -17,7 +17,7 @@ public sealed class KitRunTests : IDisposable
     /// An install whose interstitial interval is <paramref name="interval"/> s, with ads that always load
     /// and show, and groups under which the scripted player wins its fights (harmless enemies, a strong blade).
     /// </summary>
-    private void PrepareInstall(int interval)
+    private void PrepareInstall(int interval, bool adsNeverReportTheirEnd = false)
     {
         using var store = new SqliteKeyValueStore(SettingsLocation.DatabasePath(_dataDir));
         var record = new SystemService.SaveData(250f)
@@ -29,32 +29,34 @@ public sealed class KitRunTests : IDisposable
         store.SetFloat(HouseAdSettings.FillRateKey, 1f);
         store.SetFloat(HouseAdSettings.LoadFailureRateKey, 0f);
         store.SetFloat(HouseAdSettings.DisplayFailureRateKey, 0f);
+        store.SetInt(HouseAdSettings.NeverEndsKey, adsNeverReportTheirEnd ? 1 : 0);
         store.Save();
     }
 
     [Fact]
-    public void Two_cleared_levels_past_a_short_interval_show_one_house_ad_and_the_store_and_report_hold_it_all_in_order()
+    public void Two_cleared_levels_past_a_short_interval_each_show_a_house_ad_and_the_store_and_report_hold_it_all_in_order()
     {
-        PrepareInstall(interval: 10);
+        // A level lasts longer than a second, so the interval has passed at both level ends whatever the fights took.
+        PrepareInstall(interval: 1);
         var run = AppProcess.Run("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--data-dir", _dataDir);
         Assert.Equal(0, run.ExitCode);
         using var result = JsonDocument.Parse(run.LastLine["result: ".Length..]);
         Assert.Equal(2, result.RootElement.GetProperty("levels_cleared").GetInt32());
-        Assert.Equal(1, result.RootElement.GetProperty("interstitials_offered").GetInt32());
+        Assert.Equal(2, result.RootElement.GetProperty("interstitials_offered").GetInt32());
 
         var rows = EventStore.ReadAll(EventsPath);
         Assert.Equal("session_start", rows.First(r => r.Sdk == "analytics" && r.Name != "user_property").Name);
-        var interstitialRevenue = rows.Single(r => r.Name == "tk_revenue" && r.Parameters.Contains("\"interstitial\"", StringComparison.Ordinal));
-        var flow = rows.Where(r => r.Sdk == "analytics" && (r.Name is "level_start" or "level_end" || r == interstitialRevenue))
+        bool IsInterstitialRevenue(EventRow r) => r.Name == "tk_revenue" && r.Parameters.Contains("\"interstitial\"", StringComparison.Ordinal);
+        var flow = rows.Where(r => r.Sdk == "analytics" && (r.Name is "level_start" or "level_end" || IsInterstitialRevenue(r)))
             .Select(r => r.Name + ":" + Level(r)).ToList();
-        Assert.Equal(["level_start:1", "level_end:1", "level_start:2", "tk_revenue:", "level_end:2"], flow);
+        Assert.Equal(["level_start:1", "tk_revenue:", "level_end:1", "level_start:2", "tk_revenue:", "level_end:2"], flow);
+        var revenues = rows.Where(IsInterstitialRevenue).Select(r => JsonDocument.Parse(r.Parameters).RootElement.GetProperty("revenue").GetDouble()).ToList();
 
         var levelEnd = JsonDocument.Parse(rows.First(r => r.Name == "level_end").Parameters).RootElement;
         Assert.Equal(["level_time", "avg_frame_time", "total_play_time", "level_number"], levelEnd.EnumerateObject().Select(p => p.Name));
         Assert.Equal(1.0 / 60, levelEnd.GetProperty("avg_frame_time").GetDouble(), 6);
-        var revenue = JsonDocument.Parse(interstitialRevenue.Parameters).RootElement.GetProperty("revenue").GetDouble();
-        Assert.InRange(revenue, 0.002, 0.02);
-        Assert.Equal(1, rows.Count(r => r.Sdk == "ads" && r.Name == "impression" && r.Parameters.Contains("interstitial", StringComparison.Ordinal)));
+        Assert.All(revenues, revenue => Assert.InRange(revenue, 0.002, 0.02));
+        Assert.Equal(2, rows.Count(r => r.Sdk == "ads" && r.Name == "impression" && r.Parameters.Contains("interstitial", StringComparison.Ordinal)));
         Assert.True(rows.Zip(rows.Skip(1)).All(p => p.First.Id < p.Second.Id));
 
         var report = AppProcess.Run("report", "--data-dir", _dataDir);
@@ -63,13 +65,13 @@ public sealed class KitRunTests : IDisposable
         Assert.Contains("sessions: 1", lines);
         Assert.Contains(lines, l => l.StartsWith("1 1 1 0 ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("2 1 1 0 ", StringComparison.Ordinal));
-        Assert.Contains("interstitial 1 1 0", lines);
-        Assert.Contains(lines, l => l.StartsWith("revenue (USD):", StringComparison.Ordinal) && l.Contains("interstitial " + revenue.ToString("F6", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        Assert.Contains("test_group_0 = InterstitialInterval_10", lines);
+        Assert.Contains("interstitial 2 2 0", lines);
+        Assert.Contains(lines, l => l.StartsWith("revenue (USD):", StringComparison.Ordinal) && l.Contains("interstitial " + revenues.Sum().ToString("F6", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.Contains("test_group_0 = InterstitialInterval_1", lines);
 
         var json = AppProcess.Run("report", "--data-dir", _dataDir, "--json");
         using var document = JsonDocument.Parse(json.Output);
-        Assert.Equal(1, document.RootElement.GetProperty("ads").GetProperty("interstitial").GetProperty("shown").GetInt32());
+        Assert.Equal(2, document.RootElement.GetProperty("ads").GetProperty("interstitial").GetProperty("shown").GetInt32());
         Assert.Equal(2, document.RootElement.GetProperty("all_levels").GetProperty("clears").GetInt32());
     }
 
@@ -119,6 +121,24 @@ public sealed class KitRunTests : IDisposable
         Assert.Single(errors);
         Assert.Contains("database is locked", errors[0]);
         Assert.Equal(["from_an_earlier_run"], EventStore.ReadAll(EventsPath).Select(r => r.Name));
+    }
+
+    [Fact]
+    public void Ads_that_never_report_their_end_are_left_by_the_emergency_button_and_the_next_one_still_shows()
+    {
+        PrepareInstall(interval: 1, adsNeverReportTheirEnd: true);
+        var run = AppProcess.Run("--headless", "--autoplay", "--levels", "3", "--seed", "1", "--verbose", "--data-dir", _dataDir);
+        Assert.Equal(0, run.ExitCode);
+        using var result = JsonDocument.Parse(run.LastLine["result: ".Length..]);
+        Assert.Equal(3, result.RootElement.GetProperty("levels_played").GetInt32());
+
+        // Every offer was shown, closed without notice and left by the player's tap on the way out.
+        var ads = EventStore.ReadAll(EventsPath).Where(r => r.Sdk == "ads" && r.Name is "show" or "closed_without_notice" or "display_failed" or "hidden")
+            .Select(r => r.Name).ToList();
+        var offers = result.RootElement.GetProperty("interstitials_offered").GetInt32();
+        Assert.True(offers >= 2, "offers: " + offers);
+        Assert.Equal(Enumerable.Repeat(new[] { "show", "closed_without_notice" }, offers).SelectMany(p => p), ads);
+        Assert.Equal(offers, run.Output.Split('\n').Count(l => l.Contains("[AdService] emergency next button pressed", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -11,9 +11,14 @@ namespace Velmora.App.GameRun;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    public const int DragFrames = 6;
-    public const int HoldFrames = 42;
-    public const int RestFrames = 24;
+    // In seconds, turned into frames at the frame rate the player sees: a slow window frame must not
+    // make the push last twice as long as headless (where these are 6, 42 and 24 frames at 60 fps).
+    public const float DragSeconds = 0.1f;
+    public const float HoldSeconds = 0.7f;
+    public const float RestSeconds = 0.4f;
+
+    /// <summary>How long the player looks at a kit screen before tapping its button.</summary>
+    public const float LookSeconds = 0.35f;
 
     /// <summary>Drag length as a fraction of the screen height: past where the push is at full strength.</summary>
     public const float DragLength = 0.3f;
@@ -21,6 +26,8 @@ public sealed class AutoPlayer : Component
     private Main _main = null!;
     private ScriptedInput _input = null!;
     private GameObject? _kitCanvas;
+    private Tavrik.HyperCasual.AdService? _adService;
+    private float _frameSeconds = 1f / 60f;
 
     public int Drags { get; private set; }
 
@@ -32,10 +39,14 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
-        if (_input.Pending == 0 && ConsentAcceptButton() is { } accept)
+        // A running mean: one long frame (a level load) does not stretch the next drag.
+        _frameSeconds += (Time.UnscaledDeltaTime - _frameSeconds) * 0.1f;
+        if (_input.Pending == 0 && KitButton() is { } button)
         {
-            // A player on a fresh install accepts the consent dialog first, with a tap like any other.
-            _input.Press(accept.GetComponent<RectTransform>()!.ScreenRect.Center).Hold(1).Release().Hold(2);
+            // The kit's screens come first: a player accepts the consent dialog, closes a finished ad, puts
+            // off the store's rating card and leaves an ad that never ends by its emergency button, each
+            // with a tap like any other, after a moment's look.
+            _input.Hold(Frames(LookSeconds)).Press(button.GetComponent<RectTransform>()!.ScreenRect.Center).Hold(1).Release().Hold(2);
             return;
         }
 
@@ -55,17 +66,35 @@ public sealed class AutoPlayer : Component
         direction = direction.LengthSquared() > 1e-6f ? Vector2.Normalize(direction) : Vector2.UnitY;
         var start = ClampToScreen(from + new Vector2(0f, -camera.PixelHeight * 0.08f), camera);
         _input.Press(start)
-            .DragTo(start + direction * (camera.PixelHeight * DragLength), DragFrames)
-            .Hold(HoldFrames)
+            .DragTo(start + direction * (camera.PixelHeight * DragLength), Frames(DragSeconds))
+            .Hold(Frames(HoldSeconds))
             .Release()
-            .Hold(RestFrames);
+            .Hold(Frames(RestSeconds));
         Drags++;
     }
 
-    private Button? ConsentAcceptButton()
+    private int Frames(float seconds) => Math.Max(1, (int)MathF.Round(seconds / _frameSeconds));
+
+    private Button? KitButton()
     {
         _kitCanvas ??= GameObject.Scene.Find("KitCanvas");
-        return _kitCanvas?.GetComponentInChildren<Tavrik.GdprDialog>() is { Accepted: false, AcceptButton: { IsActiveAndEnabled: true } button } ? button : null;
+        if (_kitCanvas?.GetComponentInChildren<Tavrik.GdprDialog>() is { Accepted: false, AcceptButton: { IsActiveAndEnabled: true } accept })
+        {
+            return accept;
+        }
+
+        if (GameObject.Scene.Service<PlatformSdks>().Ads is HouseAdNetwork { CloseButton: { IsActiveAndEnabled: true } close })
+        {
+            return close;
+        }
+
+        if (GameObject.Scene.Service<PlatformState>().Review is LocalReviewService { NotNowButton: { IsActiveAndEnabled: true } notNow })
+        {
+            return notNow;
+        }
+
+        _adService ??= GameObject.Scene.FindObjectOfType<Tavrik.HyperCasual.AdService>();
+        return _adService?.EmergencyNextButtonShown is { IsActiveAndEnabled: true } next ? next : null;
     }
 
     private static EnemyAIController? Nearest(Level level, PlayerController player)

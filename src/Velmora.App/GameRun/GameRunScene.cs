@@ -47,7 +47,7 @@ public sealed class GameRunScene : ISandbox
     {
         if (context.Scene.Store is SqliteKeyValueStore settings)
         {
-            LocalSdks.Install(context.Scene, Path.GetDirectoryName(settings.FilePath)!, context.Options.Seed, adsCloseByThemselves: context.Headless || context.Autoplay);
+            LocalSdks.Install(context.Scene, Path.GetDirectoryName(settings.FilePath)!, context.Options.Seed, adsCloseByThemselves: context.Headless);
         }
     }
 

@@ -11,7 +11,13 @@ public static class PlatformOptions
         platform.PersistentDataPath = SettingsLocation.DataFolder(options.DataDir);
         if (!headless)
         {
-            // The window reads its monitor, focus and network itself (offline it is told).
+            // The window reads its monitor, focus and network itself (offline it is told); a player is
+            // there to answer the store review's card.
+            if (platform.Review is LocalReviewService review)
+            {
+                review.AsksThePlayer = true;
+            }
+
             return;
         }
 

@@ -86,8 +86,8 @@ public sealed class UiSandbox : ISandbox
                 overlay.Retry.OnClick.AddListener(demo.OnRetryClicked);
                 overlay.Hit.OnClick.AddListener(() => demo.Play(GameSounds.SwordHit));
                 overlay.Break.OnClick.AddListener(() => demo.Play(GameSounds.ChunkBreak));
-                hint._onFadeInCallback.AddListener(() => demo.HintFades++);
-                hint._onFadeOutCallback.AddListener(() => demo.HintFades++);
+                hint.OnFadeInCallback.AddListener(() => demo.HintFades++);
+                hint.OnFadeOutCallback.AddListener(() => demo.HintFades++);
                 demo.ScriptClicks(overlay);
             }
 
@@ -114,6 +114,12 @@ public sealed class UiSandbox : ISandbox
 
         protected override void Update()
         {
+            // Logged so a driver of the real pointer can wait for each change instead of guessing frame times.
+            if (Input.GetMouseButtonDown(0))
+            {
+                Log.Message("[UiDemo] pointer down");
+            }
+
             var sway = MathF.Sin(Time.GameTime * 1.3f);
             _screen.Manager.SetPlayerAnnotationPosition(new Vector3(Screen.Width * (0.5f + 0.3f * sway), 0f, 0f));
 
@@ -230,11 +236,7 @@ public sealed class UiSandbox : ISandbox
             var dimImage = UIBuilder.Image(UIBuilder.Stretched(root, "Dim"), new Color(0.05f, 0.03f, 0.1f, 1f));
             dimImage.RaycastTarget = false;
             dim = canvas.GameObject.AddComponent<UIPanelFader>();
-            dim._panelImage = dimImage;
-            dim._fromAlpha = 0f;
-            dim._toAlpha = 0.5f;
-            dim._fadeDuration = 0.6f;
-            dim._fadeAnimationCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            dim.Configure(dimImage, fromAlpha: 0f, toAlpha: 0.5f, duration: 0.6f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
 
             var hintRect = UIBuilder.Element(root, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 240f), new Vector2(520f, 44f));
             var hintGroup = hintRect.GameObject.AddComponent<CanvasGroup>();
@@ -244,7 +246,7 @@ public sealed class UiSandbox : ISandbox
             hintBack.Roundness = 1f;
             UIBuilder.Text(UIBuilder.Stretched(hintRect.Transform, "HintLabel"), "tap RETRY to play the level again", 26f, ResultScreen.Cream);
             hint = canvas.GameObject.AddComponent<CanvasGroupFader>();
-            hint._canvasGroup = hintGroup;
+            hint.CanvasGroup = hintGroup;
             hintRect.GameObject.SetActive(false);
 
             var panelRect = UIBuilder.Element(root, "SoundPanel", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(300f, 190f), new Vector2(1f, 1f));
@@ -271,8 +273,7 @@ public sealed class UiSandbox : ISandbox
             slider.SetValueWithoutNotify(0f);
             slider.OnValueChanged.AddListener(v => sound.BgmVolume = v);
             var visibility = panelRect.GameObject.AddComponent<SliderValueVisibility>();
-            visibility._slider = slider;
-            visibility._text = valueText;
+            visibility.Configure(slider, valueText);
 
             var hitRect = UIBuilder.Element(panelRect.Transform, "HitButton", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(126f, 64f), Vector2.Zero);
             var hit = UIBuilder.Button(hitRect, "HIT", 30f, ResultScreen.Danger, Color.White, outlineWidth: 4f, outlineColor: ResultScreen.Ink);

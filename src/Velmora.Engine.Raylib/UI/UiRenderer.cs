@@ -18,6 +18,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Graphic> _graphics = new();
     private readonly Dictionary<string, RlTexture?> _textures = new(StringComparer.Ordinal);
     private readonly Vector2[] _star = new Vector2[10];
+    private readonly GlyphFonts _fonts = new();
 
     /// <summary>Graphics drawn by the latest frame.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -69,6 +70,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         _textures.Clear();
+        _fonts.Dispose();
     }
 
     private void DrawImage(Image image, Rectangle r, float pixels)
@@ -139,16 +141,17 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawLabel(Text text, Rectangle r, float pixels)
+    private void DrawLabel(Text text, Rectangle r, float pixels)
     {
         if (string.IsNullOrEmpty(text.Value))
         {
             return;
         }
 
-        var font = GetFontDefault();
+        var font = _fonts.For(text.Value);
         var size = MathF.Max(1f, text.FontSize * pixels);
-        var spacing = size / 10f;
+        // The pixel font's glyphs sit edge to edge; a system font's carry their own side bearings.
+        var spacing = font.Texture.Id == GetFontDefault().Texture.Id ? size / 10f : 0f;
         var measured = MeasureTextEx(font, text.Value, size, spacing);
         var column = (int)text.Alignment % 3;
         var row = (int)text.Alignment / 3;

@@ -2,8 +2,10 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// The desktop's review service: there is no store to rate in, so every flow is granted at once and
-/// counted (the count is what a report or test reads), and the launch only logs that the store would
-/// ask now. <see cref="FailRequests"/> / <see cref="FailLaunches"/> make the steps fail as a store can.
+/// counted (the count is what a report or test reads). Where a player can answer
+/// (<see cref="AsksThePlayer"/>, the window) the launch shows a rating card and ends when it is closed;
+/// otherwise it only logs that the store would ask now. <see cref="FailRequests"/> /
+/// <see cref="FailLaunches"/> make the steps fail as a store can.
 /// </summary>
 public sealed class LocalReviewService : IReviewService
 {
@@ -16,6 +18,17 @@ public sealed class LocalReviewService : IReviewService
     public bool FailRequests { get; set; }
 
     public bool FailLaunches { get; set; }
+
+    /// <summary>A player is there to answer a rating card (the window); headless runs leave it off.</summary>
+    public bool AsksThePlayer { get; set; }
+
+    /// <summary>The rating card's "NOT NOW" while a card is up, for scripted players.</summary>
+    public Button? NotNowButton => _card?.NotNow;
+
+    /// <summary>The card's star buttons while a card is up.</summary>
+    public IReadOnlyList<Button> StarButtons => _card?.Stars ?? [];
+
+    private ReviewCard? _card;
 
     public ReviewOperation<ReviewInfo> RequestReviewFlow()
     {
@@ -43,8 +56,21 @@ public sealed class LocalReviewService : IReviewService
             return operation;
         }
 
-        Log.Message("[LocalReviewService] review flow {0}: a store would ask the player for a rating now", info.FlowId);
-        operation.Complete(true, ReviewErrorCode.NoError);
+        if (!AsksThePlayer || _card is not null)
+        {
+            Log.Message("[LocalReviewService] review flow {0}: a store would ask the player for a rating now", info.FlowId);
+            operation.Complete(true, ReviewErrorCode.NoError);
+            return operation;
+        }
+
+        _card = new ReviewCard(stars =>
+        {
+            // As in a store, the app is not told the answer; the log keeps it for whoever plays.
+            Log.Message("[LocalReviewService] review flow {0}: {1}", info.FlowId, stars > 0 ? stars + " stars" : "not now");
+            _card?.Destroy();
+            _card = null;
+            operation.Complete(true, ReviewErrorCode.NoError);
+        });
         return operation;
     }
 }

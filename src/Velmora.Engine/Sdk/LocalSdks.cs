@@ -33,6 +33,8 @@ public sealed class LocalSdks : IDisposable
             new HouseAdNetwork(HouseAdSettings.From(store), store, events, seed, adsCloseByThemselves, country),
             new LocalAnalytics(events),
             new LocalAttribution(events, store));
+        var device = scene.Service<PlatformState>();
+        sdks.Ads.IsOnline = () => device.Reachability.Current != NetworkReachability.NotReachable;
         var platform = scene.Service<PlatformSdks>();
         platform.Ads = sdks.Ads;
         platform.Analytics = sdks.Analytics;

@@ -80,11 +80,14 @@ public class HouseAdNetworkTests
         rig.Network.LoadInterstitial(Unit);
         rig.Host.RunSeconds(2f);
         rig.Network.ShowInterstitial(Unit);
-        rig.Host.RunSeconds(5f);
-        Assert.True(rig.Network.IsShowing);
-        Assert.True(rig.Network.ShowingScreen!.CloseShown);
+        rig.Host.RunSeconds(3f);
+        Assert.Null(rig.Network.CloseButton);
+        Assert.False(rig.Network.Close());
 
-        Assert.True(rig.Network.Close());
+        rig.Host.RunSeconds(2f);
+        Assert.True(rig.Network.IsShowing);
+        rig.Network.CloseButton!.OnClick.Invoke();
+        Assert.False(rig.Network.IsShowing);
         Assert.Equal(["initialized", "hidden"], rig.Calls);
     }
 
@@ -154,6 +157,32 @@ public class HouseAdNetworkTests
         rig.Host.RunSeconds(11f);
         Assert.False(rig.Network.IsBannerVisible("b"));
         Assert.Equal(3, rig.Revenues.Count);
+    }
+
+    [Fact]
+    public void Offline_no_ad_loads_and_the_banner_keeps_what_it_shows_without_paying_until_the_internet_returns()
+    {
+        using var rig = new Rig(AlwaysFills with { BannerRefresh = 10f });
+        var online = false;
+        rig.Network.IsOnline = () => online;
+        rig.Network.CreateBanner("b", BannerPosition.BottomCenter);
+        rig.Network.ShowBanner("b");
+        rig.Network.LoadInterstitial(Unit);
+        rig.Host.RunSeconds(12f);
+        Assert.False(rig.Network.IsBannerVisible("b"));
+        Assert.Contains("load failed: offline", rig.Calls);
+        Assert.False(rig.Network.IsInterstitialReady(Unit));
+
+        online = true;
+        rig.Host.RunSeconds(6f);
+        Assert.True(rig.Network.IsBannerVisible("b"));
+        Assert.Single(rig.Revenues);
+
+        // A refresh that falls offline leaves the loaded banner up and counts no impression.
+        online = false;
+        rig.Host.RunSeconds(25f);
+        Assert.True(rig.Network.IsBannerVisible("b"));
+        Assert.Single(rig.Revenues);
     }
 
     [Fact]

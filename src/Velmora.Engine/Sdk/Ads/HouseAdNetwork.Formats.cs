@@ -50,9 +50,6 @@ public sealed partial class HouseAdNetwork
         public bool Rewarded { get; set; }
     }
 
-    /// <summary>The screen of the ad on show, or null.</summary>
-    internal HouseAdScreen? ShowingScreen => _showing?.Screen;
-
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         if (!_banners.ContainsKey(adUnitId))
@@ -143,7 +140,7 @@ public sealed partial class HouseAdNetwork
             return;
         }
 
-        if (unit.LoadError is { } error)
+        if ((IsOnline() ? unit.LoadError : Offline) is { } error)
         {
             unit.State = UnitState.Idle;
             Record("load_failed", ("format", Name(unit.Format)), ("reason", error.Message));
@@ -228,7 +225,12 @@ public sealed partial class HouseAdNetwork
         if (banner.LoadLeft >= 0f)
         {
             banner.LoadLeft -= dt;
-            if (banner.LoadLeft < 0f)
+            if (banner.LoadLeft < 0f && !IsOnline())
+            {
+                Record("load_failed", ("format", "banner"), ("reason", Offline.Message));
+                banner.LoadLeft = BannerRetrySeconds;
+            }
+            else if (banner.LoadLeft < 0f)
             {
                 banner.Loaded = true;
                 banner.UntilRefresh = 0f;
@@ -246,8 +248,13 @@ public sealed partial class HouseAdNetwork
             return;
         }
 
-        // Each refresh shows the next campaign and counts as one impression.
+        // Each refresh shows the next campaign and counts as one impression; offline, the one on show stays.
         banner.UntilRefresh = _settings.BannerRefresh;
+        if (!IsOnline())
+        {
+            return;
+        }
+
         banner.View.Show(PickCampaign());
         var revenue = Revenue(BannerRevenueFactor);
         Record("impression", ("format", "banner"), ("revenue", Text(revenue)));

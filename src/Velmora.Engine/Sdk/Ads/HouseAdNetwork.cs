@@ -16,6 +16,11 @@ public sealed partial class HouseAdNetwork : IAdMediationSdk
     public const string NetworkName = "HouseAds";
     private const float InitializeSeconds = 0.25f;
 
+    /// <summary>How soon a banner that could not load offline tries again.</summary>
+    private const float BannerRetrySeconds = 5f;
+
+    private static readonly AdError Offline = new(-1009, "offline");
+
     private static readonly HashSet<string> ConsentCountries = new(StringComparer.Ordinal)
     {
         "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU", "MT", "NL",
@@ -47,6 +52,9 @@ public sealed partial class HouseAdNetwork : IAdMediationSdk
     }
 
     public bool CloseByItself { get; set; }
+
+    /// <summary>Whether the device reaches the internet now; offline, no ad loads and banners keep what they show.</summary>
+    public Func<bool> IsOnline { get; set; } = () => true;
     public bool IsInitialized { get; private set; }
     public string CountryCode { get; }
     public ConsentDialogState ConsentDialogState { get; }
@@ -54,6 +62,9 @@ public sealed partial class HouseAdNetwork : IAdMediationSdk
 
     /// <summary>A full-screen ad is on screen.</summary>
     public bool IsShowing => _showing is not null;
+
+    /// <summary>The full-screen ad's close button once it may close; null otherwise.</summary>
+    public Button? CloseButton => _showing?.Screen.CloseButton;
 
     public event Action? Initialized;
     public event Action<string, AdError>? InterstitialLoadFailed;

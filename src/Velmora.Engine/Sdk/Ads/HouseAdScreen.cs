@@ -14,7 +14,7 @@ internal sealed class HouseAdScreen
 
     private readonly GameObject _root;
     private readonly Text _countdown;
-    private readonly GameObject _closeButton;
+    private readonly Button _closeButton;
 
     public HouseAdScreen(HouseAdCampaign campaign, bool rewarded, Action onClose)
     {
@@ -45,14 +45,12 @@ internal sealed class HouseAdScreen
         var closeButton = UIBuilder.Button(close, string.Empty, 30f, new Color(0f, 0f, 0f, 0.6f), Color.White, ImageShape.Ellipse, 3f, Color.White);
         UIBuilder.Image(UIBuilder.Stretched(close.Transform, "Cross", 18f), Color.White, ImageShape.Cross, 5f, Color.White).RaycastTarget = false;
         closeButton.OnClick.AddListener(onClose);
-        _closeButton = close.GameObject;
-        _closeButton.SetActive(false);
+        _closeButton = closeButton;
+        _closeButton.GameObject.SetActive(false);
     }
 
-    public bool CloseShown => _closeButton.ActiveSelf;
-
-    /// <summary>The close button's centre in screen pixels (origin bottom left), for scripted clicks.</summary>
-    public Vector2 CloseButtonCenter => _closeButton.GetComponent<RectTransform>()!.ScreenRect.Center;
+    /// <summary>The close button while it shows.</summary>
+    public Button? CloseButton => _closeButton.GameObject.ActiveSelf ? _closeButton : null;
 
     public void ShowRemaining(float seconds, bool rewarded)
     {
@@ -64,7 +62,7 @@ internal sealed class HouseAdScreen
         else
         {
             _countdown.Value = rewarded ? "Reward granted - close to continue" : string.Empty;
-            _closeButton.SetActive(true);
+            _closeButton.GameObject.SetActive(true);
         }
     }
 

@@ -28,7 +28,8 @@ public sealed class GameHud : Component
         var canvas = UIBuilder.Canvas("HudCanvas", sortOrder);
         var levelRect = UIBuilder.Element(canvas.Transform, "LevelLabel", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 64f), new Vector2(0.5f, 1f));
         var level = UIBuilder.Text(levelRect, string.Empty, 48f, ResultScreen.Cream, shadow: ResultScreen.Ink);
-        var hintRect = UIBuilder.Element(canvas.Transform, "HintLabel", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 56f));
+        // Under the level label: the bottom of the screen belongs to the fighter, its marker and the banner.
+        var hintRect = UIBuilder.Element(canvas.Transform, "HintLabel", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(900f, 56f), new Vector2(0.5f, 1f));
         var hint = UIBuilder.Text(hintRect, HintText, 40f, ResultScreen.Cream, shadow: ResultScreen.Ink);
         level.RaycastTarget = false;
         hint.RaycastTarget = false;

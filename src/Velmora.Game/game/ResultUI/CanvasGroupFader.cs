@@ -15,6 +15,13 @@ public sealed class CanvasGroupFader : Component
     internal FadeOutCallback _onFadeOutCallback = new();
     internal Tween? tween;
 
+    /// <summary>The group a scene would give it.</summary>
+    public CanvasGroup? CanvasGroup
+    {
+        get => _canvasGroup;
+        set => _canvasGroup = value;
+    }
+
     public FadeInCallback OnFadeInCallback => _onFadeInCallback;
 
     public FadeOutCallback OnFadeOutCallback => _onFadeOutCallback;

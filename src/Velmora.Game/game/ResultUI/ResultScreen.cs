@@ -49,11 +49,12 @@ public sealed class ResultScreen
         var retryRect = UIBuilder.Element(root, "RetryButton", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(300f, 96f));
         var retry = UIBuilder.Button(retryRect, "RETRY", 50f, Sky, Color.White, outlineWidth: 6f, outlineColor: Ink);
 
-        var markerRect = UIBuilder.Element(root, "PlayerAnnotation", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(44f, 36f));
+        // Above the 72-unit ad banner strip along the bottom, "YOU" label included.
+        var markerRect = UIBuilder.Element(root, "PlayerAnnotation", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(44f, 36f));
         var marker = UIBuilder.Image(markerRect, Gold, ImageShape.Triangle, 4f, Ink);
         marker.RaycastTarget = false;
         var youRect = UIBuilder.Element(markerRect.Transform, "YouLabel", new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(80f, 24f));
-        UIBuilder.Text(youRect, "YOU", 22f, Cream, shadow: new Color(0f, 0f, 0f, 0.5f));
+        UIBuilder.Text(youRect, "YOU", 22f, Cream, shadow: new Color(0f, 0f, 0f, 0.9f));
 
         var readoutRect = UIBuilder.Element(root, "InputPositionView", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(420f, 30f), new Vector2(0f, 1f));
         var readout = UIBuilder.Text(readoutRect, string.Empty, 22f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.UpperLeft);

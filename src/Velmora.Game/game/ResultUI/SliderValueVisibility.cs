@@ -11,6 +11,13 @@ public sealed class SliderValueVisibility : Component
 
     public float SliderValue => _slider?.Value ?? 0f;
 
+    /// <summary>Sets what a scene would: the slider read and the label written.</summary>
+    public void Configure(Slider slider, Text text)
+    {
+        _slider = slider;
+        _text = text;
+    }
+
     protected override void FixedUpdate()
     {
         if (_slider is not null && _text is not null)

@@ -16,6 +16,16 @@ public sealed class UIPanelFader : Component
 
     public bool IsFading => _fadeStartTime >= 0f;
 
+    /// <summary>Sets what a scene would: the panel, the alphas it fades between, the time and the curve.</summary>
+    public void Configure(Image panel, float fromAlpha, float toAlpha, float duration, AnimationCurve curve)
+    {
+        _panelImage = panel;
+        _fromAlpha = fromAlpha;
+        _toAlpha = toAlpha;
+        _fadeDuration = duration;
+        _fadeAnimationCurve = curve;
+    }
+
     /// <summary>Hides the panel and shows its last colour again.</summary>
     public void Init()
     {

@@ -21,6 +21,7 @@ public sealed partial class AdService
             if (InterstitialReady)
             {
                 Playing = true;
+                _playingRewarded = false;
                 _sdk!.ShowInterstitial(adKeys.InterstitialAdUnitId!);
                 yield return CoWaitAd();
             }
@@ -47,6 +48,7 @@ public sealed partial class AdService
         if (adKeys is not null && Configured(adKeys.RewardedAdUnitId) && RewardedReady)
         {
             Playing = true;
+            _playingRewarded = true;
             _sdk!.ShowRewarded(adKeys.RewardedAdUnitId!);
             yield return CoWaitAd();
         }
@@ -80,6 +82,21 @@ public sealed partial class AdService
         Playing = false;
         LastAdShown = true;
         emergencyNextButton?.GameObject.SetActive(false);
+
+        // The network spent that ad even though it never said so: load the next one rather than
+        // offer a ready ad that is not there.
+        if (_playingRewarded)
+        {
+            rewardedLoadTimer = LoadState.Idle;
+            if (!LastRewardedReceived)
+            {
+                LoadRewarded();
+            }
+        }
+        else
+        {
+            interstitialLoadTimer = LoadState.NextFrame;
+        }
     }
 
     private void OnInterstitialHidden(string adUnitId, AdInfo info)

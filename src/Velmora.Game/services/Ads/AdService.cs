@@ -24,6 +24,7 @@ public sealed partial class AdService : Component
     private float rewardedLoadTimer;
     private float loadStateCheckTimer;
     private bool bannerDisableRequested;
+    private bool _playingRewarded;
 
     public bool Playing { get; private set; }
     public bool LastAdShown { get; private set; }
@@ -37,6 +38,9 @@ public sealed partial class AdService : Component
     internal bool HasUserConsent => _sdk?.HasUserConsent ?? false;
 
     internal IAdMediationSdk? Sdk => _sdk;
+
+    /// <summary>The way out of an ad that never reports its end, while it shows.</summary>
+    public Button? EmergencyNextButtonShown => emergencyNextButton is { GameObject.ActiveSelf: true } button ? button : null;
 
     public IEnumerator CoStart(SystemService systemService, AnalyticsSdkWrapper analyticsSdk)
     {

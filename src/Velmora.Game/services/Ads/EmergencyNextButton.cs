@@ -15,7 +15,9 @@ internal static class EmergencyNextButton
     public static Button Build()
     {
         var canvas = UIBuilder.Canvas("AdServiceCanvas", SortOrder);
-        var rect = UIBuilder.Element(canvas.Transform, "EmergencyNextButton", new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(200f, 72f), new Vector2(1f, 1f));
+        // Over the game's top-right button (170 × 60 at 20 from the corner, outline included), which
+        // does nothing useful while an ad holds the flow: the player sees one way on, not two half buttons.
+        var rect = UIBuilder.Element(canvas.Transform, "EmergencyNextButton", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(220f, 84f), new Vector2(1f, 1f));
         return UIBuilder.Button(rect, "Next  >", 30f, new Color(0.15f, 0.15f, 0.18f, 0.9f), Color.White, outlineWidth: 2f, outlineColor: Color.White);
     }
 }

@@ -117,16 +117,39 @@ public sealed class FileWriter
     private static async Task WriteWholeAsync(string path, byte[] bytes)
     {
         var temporary = path + TemporarySuffix;
-        await using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+        try
         {
-            await stream.WriteAsync(bytes);
-            await stream.FlushAsync();
+            await using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+            {
+                await stream.WriteAsync(bytes);
+                await stream.FlushAsync();
 
-            // Down to the disk before the rename: otherwise a power cut could leave an empty new file.
-            stream.Flush(flushToDisk: true);
+                // Down to the disk before the rename: otherwise a power cut could leave an empty new file.
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
         }
+        catch
+        {
+            // A half-written temporary file is of no use to anyone (a full disk needs the space back).
+            TryDelete(temporary);
+            throw;
+        }
+    }
 
-        File.Move(temporary, path, overwrite: true);
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static void Complete(Item item, Exception? error)

@@ -44,10 +44,12 @@ public sealed partial class SystemService
         }
 
         debugMenu.Show();
+        Log.Message("[SystemService] debug menu shown");
     }
 
     public void SetEnableFpsView(bool enabled)
     {
+        Log.Message("[SystemService] FPS view " + (enabled ? "on" : "off"));
         if (enabled)
         {
             fpsView ??= Resources.Load<Template>(FpsView.TemplatePath)?.Instantiate<FpsView>(canvasTransform);

@@ -40,8 +40,9 @@ public sealed class LevelFileDamageTests : IDisposable
         using var game = new GameFixture(levels: [name]);
         game.RunUntilPlaying();
         game.Host.RunFrames(60);
-        // The fixture has no ad keys, which the ad wrapper reports as an error of its own.
-        Assert.DoesNotContain(game.Lines, l => l.Level is LogLevel.Exception or LogLevel.Error && !l.Message.StartsWith("[ScalabilityAdWrapper]", StringComparison.Ordinal));
+        // The fixture has no ad network, which the kit reports as an error of its own.
+        Assert.DoesNotContain(game.Lines, l => l.Level is LogLevel.Exception
+            || (l.Level is LogLevel.Error && !l.Message.StartsWith("[ScalabilityAdWrapper]", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, string, string> Faults => new()

@@ -46,10 +46,13 @@ public sealed class FileWriterTests : IDisposable
         var writer = new FileWriter(_host.Scene);
         var missingFolder = Path.Combine(_folder, "no-such-folder", "save.json");
         var path = Path.Combine(_folder, "save.json");
+        var aFolder = Directory.CreateDirectory(Path.Combine(_folder, "a-folder")).FullName;
         Exception? failure = null;
+        Exception? renameFailure = null;
         var later = false;
 
         writer.SaveAsync(missingFolder, "lost", e => failure = e);
+        writer.SaveAsync(aFolder, "cannot replace a folder", e => renameFailure = e);
         writer.SaveAsync(path, "kept", e =>
         {
             later = e is null;
@@ -58,6 +61,8 @@ public sealed class FileWriterTests : IDisposable
 
         Assert.True(RunUntil(() => later));
         Assert.IsType<DirectoryNotFoundException>(failure);
+        Assert.NotNull(renameFailure);
+        Assert.Empty(Directory.GetFiles(_folder, "*" + FileWriter.TemporarySuffix));
         Assert.Equal("kept", File.ReadAllText(path));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[FileWriter] SaveAsync failed: " + missingFolder));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("a faulty callback"));

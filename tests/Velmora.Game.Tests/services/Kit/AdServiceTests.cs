@@ -203,11 +203,17 @@ public class AdServiceTests
         Assert.True(button.GameObject.ActiveSelf);
         Assert.True(show.IsRunning);
 
+        var loads = ads.Calls.Count(c => c == "load interstitial");
         button.OnClick.Invoke();
         fixture.Host.RunFrames(1);
         Assert.False(show.IsRunning);
         Assert.True(fixture.Service.LastAdShown);
         Assert.False(button.GameObject.ActiveSelf);
+
+        // The network spent the ad without saying so: the next one loads instead of a show of nothing.
+        fixture.Host.RunFrames(1);
+        Assert.False(fixture.Service.InterstitialReady);
+        Assert.Equal(loads + 1, ads.Calls.Count(c => c == "load interstitial"));
     }
 
     [Theory]

@@ -62,6 +62,23 @@ public class SystemServiceResolutionTests
         Assert.StartsWith("解像度がありえない: 1428.57", error.Message);
     }
 
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("not json", 1)]
+    [InlineData("{\"msaa\":4}", 4)]
+    [InlineData("{\"msaa\":2}", 2)]
+    [InlineData("{\"msaa\":8}", 1)]
+    public void The_window_reads_the_stored_multisampling_when_it_opens(string? stored, int expected)
+    {
+        var store = new MemoryKeyValueStore();
+        if (stored is not null)
+        {
+            store.SetString(SystemService.settingsSaveDataKey, stored);
+        }
+
+        Assert.Equal(expected, SystemService.StoredMsaa(store));
+    }
+
     private static SystemServiceFixture StartWith(float dpi, int msaa)
     {
         var store = new MemoryKeyValueStore();
