@@ -62,6 +62,7 @@ public sealed class DamagedStoreCopyTests : IDisposable
     [MemberData(nameof(Damage))]
     public void A_damaged_event_store_reads_or_fails_as_io_and_takes_new_rows_or_says_why(string damage)
     {
+        // Written once by the store, then given fixed times: the same bytes every run, so each flip lands alike.
         var good = _folder.File("good.db");
         using (var store = new EventStore(good, "old"))
         {
@@ -71,6 +72,14 @@ public sealed class DamagedStoreCopyTests : IDisposable
             }
 
             store.EndFrame();
+        }
+
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={good};Pooling=False"))
+        {
+            raw.Open();
+            using var command = raw.CreateCommand();
+            command.CommandText = "UPDATE events SET time_utc = '2026-01-01T00:00:00.000Z'; VACUUM";
+            command.ExecuteNonQuery();
         }
 
         var path = _folder.File(EventStore.FileName);

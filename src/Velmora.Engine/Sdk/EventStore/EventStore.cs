@@ -150,6 +150,11 @@ public sealed class EventStore : IDisposable
         {
             throw new IOException($"Cannot read the event store {path}: {exception.Message}", exception);
         }
+        catch (InvalidOperationException exception)
+        {
+            // A damaged row: a column that should hold text or a number holds NULL.
+            throw new IOException($"Cannot read the event store {path}: a damaged row after id {(rows.Count > 0 ? rows[^1].Id : 0)} ({exception.Message})", exception);
+        }
 
         return rows;
     }
