@@ -25,7 +25,8 @@ public sealed class Fuzzer(List<Target> targets, string output, int seed)
         while (DateTime.UtcNow < deadline)
         {
             var number = Interlocked.Increment(ref _next);
-            var random = new Random(HashCode.Combine(seed, number));
+            // HashCode.Combine differs between processes; a case must damage alike in every run.
+            var random = new Random(unchecked(seed * 1_000_003 + number));
             if (number % KillEvery == KillEvery - 1)
             {
                 Kill(number, killData, content, kills, random);
