@@ -29,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ParticleBatch _particleBatch = new();
     private readonly List<(MeshBuffer Buffer, Engine.Material Material)> _merged = new();
     private readonly List<MeshBuffer> _particleBuffers = new();
+    private readonly Matrix4x4[] _slotPoses = new Matrix4x4[RenderBatchSet.MaxSlots];
     private RlRenderTexture _scaledTarget;
 
     public SceneRenderer()
@@ -39,7 +40,7 @@ public sealed class SceneRenderer : IDisposable
         {
             [Engine.Shader.Lit] = lit,
             [Engine.Shader.Unlit] = new ShaderProgram(ShaderSources.Vertex, ShaderSources.UnlitFragment),
-            [Engine.Shader.Voxel] = new ShaderProgram(ShaderSources.Vertex, ShaderSources.VoxelFragment)
+            [Engine.Shader.Voxel] = new ShaderProgram(ShaderSources.VoxelVertex, ShaderSources.VoxelFragment)
                 .Float(RenderBatchGroup.HitPointRateProperty, 1f)
                 .Vector(RenderBatchGroup.VoxelUvProperty, ShaderSources.VoxelUvUnset)
                 .Float("_Batched", 0f),
@@ -151,10 +152,21 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // Indexed loops throughout: foreach over a read-only list interface boxes its enumerator.
+        var sets = registry.BatchSets;
+        for (var i = 0; i < sets.Count; i++)
+        {
+            DrawSet(sets[i]);
+        }
+
         var groups = registry.BatchGroups;
         for (var g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
+            if (group.Set is { } set && set.Draws(group))
+            {
+                continue;
+            }
+
             if (group.Refresh())
             {
                 Stats.BatchRebuilds++;
@@ -172,6 +184,31 @@ public sealed class SceneRenderer : IDisposable
                 DrawBuffer(buffers[b], material, model, batched: 1f);
             }
         }
+    }
+
+    /// <summary>A body's bone batches, one draw call a buffer: the shader moves each vertex by its bone's pose.</summary>
+    private void DrawSet(RenderBatchSet set)
+    {
+        Stats.BatchRebuilds += set.Refresh();
+        if (set.Material is not { } material || !_programs.TryGetValue(material.Shader, out var program))
+        {
+            return;
+        }
+
+        var poses = _slotPoses.AsSpan(0, set.Groups.Count);
+        set.SlotPoses(poses);
+        if (!program.BeginSlots(poses))
+        {
+            return;
+        }
+
+        var buffers = set.Buffers;
+        for (var b = 0; b < buffers.Count; b++)
+        {
+            DrawBuffer(buffers[b], material, Matrix4x4.Identity, batched: 1f);
+        }
+
+        program.EndSlots();
     }
 
     private void DrawRenderers(RenderRegistry registry, Camera camera)

@@ -20,6 +20,8 @@ internal sealed class ShaderProgram : IDisposable
     private readonly int _ambientColor;
     private readonly int _time;
     private readonly int _cameraPosition;
+    private readonly int _slotted;
+    private readonly int _slotPoses;
     private RlMaterial _material;
 
     public ShaderProgram(string vertex, string fragment)
@@ -37,6 +39,8 @@ internal sealed class ShaderProgram : IDisposable
         _ambientColor = Location("ambientColor");
         _time = Location("time");
         _cameraPosition = Location("cameraPosition");
+        _slotted = Location("_Slotted");
+        _slotPoses = Location("slotPoses");
     }
 
     public RlShader Shader { get; }
@@ -118,6 +122,34 @@ internal sealed class ShaderProgram : IDisposable
         }
 
         return _material;
+    }
+
+    /// <summary>
+    /// The next draws move each vertex by the pose of the slot in its green vertex colour (a batch
+    /// set), until <see cref="EndSlots"/>; false when the program has no slots.
+    /// </summary>
+    public unsafe bool BeginSlots(ReadOnlySpan<Matrix4x4> poses)
+    {
+        if (_slotted < 0 || _slotPoses < 0)
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetShaderValue(Shader, _slotted, 1f, ShaderUniformDataType.Float);
+        fixed (Matrix4x4* data = poses)
+        {
+            Raylib_cs.Raylib.SetShaderValueV(Shader, _slotPoses, data, ShaderUniformDataType.Vec4, 4 * poses.Length);
+        }
+
+        return true;
+    }
+
+    public void EndSlots()
+    {
+        if (_slotted >= 0)
+        {
+            Raylib_cs.Raylib.SetShaderValue(Shader, _slotted, 0f, ShaderUniformDataType.Float);
+        }
     }
 
     public void Dispose()

@@ -32,6 +32,48 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Voxel chunks: <see cref="Vertex"/>, except that a batch set's vertices ("_Slotted" 1) carry the
+    /// slot of their bone in the green vertex colour and move by that slot's pose (an engine matrix
+    /// row by row: its rows are the columns of the GLSL matrix of the same transform).
+    /// </summary>
+    public static readonly string VoxelVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform float _Slotted;
+        uniform vec4 slotPoses[4 * MAX_SLOTS];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec4 normal = vec4(vertexNormal, 0.0);
+            if (_Slotted > 0.5)
+            {
+                int slot = 4 * int(vertexColor.g * 255.0 + 0.5);
+                mat4 pose = mat4(slotPoses[slot], slotPoses[slot + 1], slotPoses[slot + 2], slotPoses[slot + 3]);
+                position = pose * position;
+                normal = pose * normal;
+            }
+            fragPosition = vec3(matModel * position);
+            fragTexCoord = vertexTexCoord;
+            fragTexCoord2 = vertexTexCoord2;
+            fragNormal = normalize(vec3(matNormal * normal));
+            fragColor = vertexColor;
+            gl_Position = mvp * position;
+        }
+        """.Replace("MAX_SLOTS", RenderBatchSet.MaxSlots.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     private const string Lighting = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;

@@ -31,6 +31,30 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void Settings_of_a_newer_version_are_left_untouched_and_at_exit_the_game_says_its_changes_were_not_stored()
+    {
+        AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", _dataDir);
+        var path = Path.Combine(_dataDir, "settings.db");
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            raw.Open();
+            using var command = raw.CreateCommand();
+            command.CommandText = "PRAGMA user_version = 2";
+            command.ExecuteNonQuery();
+        }
+
+        var before = File.ReadAllBytes(path);
+        var run = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", _dataDir);
+
+        Assert.Equal(0, run.ExitCode);
+        // A cleared level was saved and could not be stored: the player hears it last, after the result line.
+        Assert.Equal(1, Result(run).GetProperty("levels_cleared").GetInt32());
+        Assert.Contains("newer version", run.Error);
+        Assert.Contains("velmora: changes to the settings could not be stored", run.Error.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void A_run_started_elsewhere_in_the_list_leaves_the_stored_progress_alone_until_a_level_is_cleared()
     {
         var run = Result(AppProcess.Run("--headless", "--level", "3", "--seconds", "2", "--data-dir", _dataDir));

@@ -4,6 +4,8 @@ using Velmora.StoreProbe;
 
 // write <path> <string|int|float> <key> <value>   set one value, save, exit
 // loop <path> <records>                          save generation after generation of long records until killed
+// progress <path>                               clear level after level through the game's save data until killed
+// events <path>                                 append frame after frame of event rows until killed; reports rows written
 // open <path> <key>                              print the value read, try to store a new one, say whether it was
 Log.Console = Console.Error;
 switch (args)
@@ -50,6 +52,46 @@ switch (args)
             }
         }
 
+    case ["progress", var path]:
+        using (var store = new SqliteKeyValueStore(path))
+        using (new HeadlessHost(store: store))
+        {
+            var save = Velmora.SaveData.Load();
+            for (; ; )
+            {
+                save.SaveDataModel.LevelIndex++;
+                save.Save();
+                Console.WriteLine("saved " + save.SaveDataModel.LevelIndex);
+            }
+        }
+
+    case ["events", var path]:
+        {
+            // Carries on from the rows the file holds; rows are only reported once the writer has committed them.
+            long next = EventStore.ReadAll(path).Count;
+            var before = next;
+            long reported = 0;
+            using var events = new EventStore(path, "probe-" + Environment.ProcessId);
+            for (; ; )
+            {
+                for (var i = 0; i < EventLoopValues.RowsPerFrame; i++)
+                {
+                    events.Append(EventLoopValues.Sdk, EventLoopValues.Name, EventLoopValues.Parameters(next++));
+                }
+
+                events.EndFrame();
+                var written = before + events.WrittenRows;
+                if (written > reported)
+                {
+                    reported = written;
+                    Console.WriteLine("saved " + written);
+                }
+
+                // A frame's pace, so the writer keeps up and no row is dropped for want of disk.
+                Thread.Sleep(2);
+            }
+        }
+
     case ["open", var path, var key]:
         using (var store = new SqliteKeyValueStore(path))
         {
@@ -67,6 +109,6 @@ switch (args)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: write <path> <string|int|float> <key> <value> | loop <path> <records> | open <path> <key>");
+    Console.Error.WriteLine("usage: write <path> <string|int|float> <key> <value> | loop <path> <records> | progress <path> | events <path> | open <path> <key>");
     return 2;
 }

@@ -64,7 +64,7 @@ public class FighterStepBenchmark
             _fighters.Add(character);
         }
 
-        _host.Scene.AddFixedStepSystem(new Driver(this));
+        _host.Scene.AddFixedStepSystem(new FighterPileDriver(_fighters, Scenario == "Fighting"));
         _raw = new World { SubstepCount = PhysicsWorld.SubstepCount, AllowDeactivation = false, SolverIterations = engine.SolverIterations, SolveMode = Solve };
         _raw.DynamicTree.Filter = RawWorldRules.PairFilter;
         _raw.NarrowPhaseFilter = new RawWorldRules.DiscardKinematicContacts();
@@ -121,33 +121,6 @@ public class FighterStepBenchmark
         }
 
         return sum * (1f / _rawFighters.Count);
-    }
-
-    /// <summary>Plays the controllers before each engine step: push to the middle of the pile and attack, or stand.</summary>
-    private sealed class Driver(FighterStepBenchmark bench) : IFixedStepSystem
-    {
-        public void FixedStep(float deltaTime)
-        {
-            var fighting = bench.Scenario == "Fighting";
-            var centre = Vector3.Zero;
-            foreach (var fighter in bench._fighters)
-            {
-                centre += fighter.SpinePosition / bench._fighters.Count;
-            }
-
-            foreach (var fighter in bench._fighters)
-            {
-                if (fighting)
-                {
-                    var push = MathX.NormalizeSafe((centre - fighter.SpinePosition) with { Y = 0f }) * 1000f;
-                    fighter.SetRootRotationByDirection(push);
-                    fighter.Move(push);
-                }
-
-                fighter.SetIsAttacking(fighting);
-                fighter.ManualFixedUpdate();
-            }
-        }
     }
 
     /// <summary>The library's copy of one fighter: the same bone boxes, sockets and servos, chunks following their bones by velocity.</summary>

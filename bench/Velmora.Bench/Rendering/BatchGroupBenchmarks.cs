@@ -6,7 +6,8 @@ namespace Velmora.Bench.Rendering;
 
 /// <summary>
 /// CPU side of drawing standing chunks: the per-frame check of a bone's batch (nothing changed), and
-/// the rebuild after one chunk's damage changed. 100 box chunks a bone, as in the render sandbox.
+/// the rebuild after one chunk's damage changed. 100 box chunks a bone, as in the render sandbox; with
+/// <see cref="HidesSharedFaces"/> the rebuild also leaves out the faces where two chunks touch.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 5)]
@@ -17,6 +18,9 @@ public class BatchGroupBenchmarks
     private MeshRenderer _chunk = null!;
     private MaterialPropertyBlock _block = null!;
     private float _rate;
+
+    [Params(false, true)]
+    public bool HidesSharedFaces { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -36,6 +40,7 @@ public class BatchGroupBenchmarks
         }
 
         _group = bone.AddComponent<RenderBatchGroup>();
+        _group.HidesSharedFaces = HidesSharedFaces;
         _group.AddChildren();
         _group.Refresh();
         _block = new MaterialPropertyBlock();

@@ -5,15 +5,19 @@ namespace Velmora.App.Hosting;
 
 /// <summary>
 /// The run's log lines in velmora.log in the data folder. The last few runs are kept (velmora.1.log is
-/// the one before), and a run stops writing past a size limit so the folder stays small.
+/// the one before). Past <see cref="MaxBytes"/> a run keeps only its warnings and errors, so a chatty
+/// long run still leaves the reason it went wrong, and past <see cref="HardMaxBytes"/> nothing: the
+/// folder stays small. Warnings and errors are flushed at once, so a crash right after one keeps it.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     public const string FileName = "velmora.log";
     public const int KeptRuns = 3;
     public const long MaxBytes = 4 * 1024 * 1024;
+    public const long HardMaxBytes = MaxBytes + 1024 * 1024;
 
     private readonly StreamWriter _writer;
+    private bool _messagesFull;
     private bool _full;
 
     private LogFile(StreamWriter writer)
@@ -55,17 +59,29 @@ public sealed class LogFile : IDisposable
 
     private void OnReceived(LogEntry entry)
     {
-        if (_full)
+        if (_full || (_messagesFull && entry.Level == LogLevel.Message))
         {
             return;
         }
 
-        if (_writer.BaseStream.Length > MaxBytes)
+        var length = _writer.BaseStream.Length;
+        if (length > HardMaxBytes)
         {
             _full = true;
             _writer.WriteLine("(log full: later lines are not kept)");
             _writer.Flush();
             return;
+        }
+
+        if (!_messagesFull && length > MaxBytes)
+        {
+            _messagesFull = true;
+            _writer.WriteLine("(log full: later messages are not kept, warnings and errors still are)");
+            _writer.Flush();
+            if (entry.Level == LogLevel.Message)
+            {
+                return;
+            }
         }
 
         _writer.Write(DateTime.UtcNow.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
@@ -77,9 +93,14 @@ public sealed class LogFile : IDisposable
             _ => string.Empty,
         });
         _writer.WriteLine(entry.Message);
-        if (entry.Level != LogLevel.Message && entry.StackTrace.Length > 0)
+        if (entry.Level != LogLevel.Message)
         {
-            _writer.WriteLine(entry.StackTrace);
+            if (entry.StackTrace.Length > 0)
+            {
+                _writer.WriteLine(entry.StackTrace);
+            }
+
+            _writer.Flush();
         }
     }
 }

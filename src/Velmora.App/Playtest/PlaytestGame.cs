@@ -10,12 +10,12 @@ namespace Velmora.App.Playtest;
 /// </summary>
 public static class PlaytestGame
 {
-    /// <summary>A level still undecided after this much real time ends the run as unfinished.</summary>
+    /// <summary>A level still undecided after this much real time is left unfinished for the next one.</summary>
     public const float LevelRealSecondsLimit = 240f;
 
     public static int LevelCount() => LevelTemplates.LoadList()?.Levels.Count ?? 0;
 
-    public static RunRecord Play(int run, int seed, int levels)
+    public static RunRecord Play(int run, int seed, int levels, float levelRealSecondsLimit = LevelRealSecondsLimit)
     {
         // Runs side by side would drown the console; the report says what happened.
         Log.Quiet = true;
@@ -24,7 +24,7 @@ public static class PlaytestGame
         {
             using var store = new SqliteKeyValueStore(SettingsLocation.DatabasePath(dataDir));
             using var host = new HeadlessHost(seed, store);
-            return new RunRecord(run, seed, PlayLevels(host, RunSeeds.Derived(seed, 0), levels));
+            return new RunRecord(run, seed, PlayLevels(host, RunSeeds.Derived(seed, 0), levels, levelRealSecondsLimit));
         }
         finally
         {
@@ -32,7 +32,7 @@ public static class PlaytestGame
         }
     }
 
-    private static List<LevelRun> PlayLevels(HeadlessHost host, int playerSeed, int levels)
+    private static List<LevelRun> PlayLevels(HeadlessHost host, int playerSeed, int levels, float levelRealSecondsLimit)
     {
         var main = GameScene.Build(host.Scene, new GameSceneOptions { StartLevelIndex = 0 });
         // Stepped on this thread alone, so runs side by side never wait on one shared solver pool; the
@@ -62,16 +62,17 @@ public static class PlaytestGame
             }
         };
 
-        var limit = host.FramesFor(LevelRealSecondsLimit);
+        var limit = host.FramesFor(levelRealSecondsLimit);
         while (results.Count < levels)
         {
             player.Frame(SightOf(main, watcher.Current));
             host.RunFrame();
             if (watcher.Current is { } watch && ++watch.Frames > limit)
             {
+                // A stuck fight says nothing about the levels after it: skip on, as a player would.
                 results.Add(watch.Finish(null, (float)(host.Scene.Clock.FixedTime - watcher.StartTime)));
                 watcher.EndLevel();
-                break;
+                main.OnClickNextLevelButton();
             }
         }
 

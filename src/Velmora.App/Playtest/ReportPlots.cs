@@ -32,7 +32,9 @@ public static class ReportPlots
         ValueLabels(plot.Add.Bars(levels.Select(l => (double)l.Level).ToArray(), levels.Select(l => l.ClearRate * 100d).ToArray()));
         Goal(plot, 90d, "levels 1–3: 90 %");
         Goal(plot, 40d, "every level: 40 %");
-        plot.Axes.SetLimitsY(0d, 105d);
+        // Headroom above 100 % keeps the legend clear of the bars and their labels.
+        plot.ShowLegend(Alignment.UpperRight);
+        plot.Axes.SetLimitsY(0d, 125d);
         return plot;
     }
 

@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,29 +8,81 @@ namespace Velmora.Engine;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>What the pair filter needs of the shape's body, packed (see <see cref="PairKey"/>); its body keeps it current.</summary>
+    ulong FilterKey { get; set; }
 }
 
 // A collider centred on its body's centre of mass and aligned with it uses its primitive directly:
 // wrapping it in a transformed shape would cost every support and bounds query a matrix product.
 
-internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
+internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
 }
 
-internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
+internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
 }
 
-internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
 }
 
 /// <summary>A collider's primitive placed off its body's centre of mass or turned against it.</summary>
 internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)
-    : TransformedShape(shape, translation, rotation), IColliderShape
+    : TransformedShape(shape, translation, rotation), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
+    public ulong FilterKey { get; set; }
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+}
+
+/// <summary>
+/// The pair filter's key of a shape: its body's collision group (low 32 bits), whether the body is
+/// dynamic, whether it is joined to another body. Read by exact type, since the filter runs for every
+/// new overlap of the broad phase — tens of thousands a step among standing chunks — and most pairs
+/// (two kinematic chunks, two bones of one fighter) are turned away on these bits alone.
+/// </summary>
+internal static class PairKey
+{
+    public const ulong Dynamic = 1ul << 32;
+    public const ulong Jointed = 1ul << 33;
+
+    /// <summary>Marks a proxy that is not one of ours: the filter then asks the slow way.</summary>
+    public const ulong Foreign = 1ul << 63;
+
+    public static ulong Of(int group, bool dynamic, bool jointed) =>
+        (uint)group | (dynamic ? Dynamic : 0ul) | (jointed ? Jointed : 0ul);
+
+    public static ulong Read(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBoxShape box => box.FilterKey,
+        ColliderOffsetShape offset => offset.FilterKey,
+        ColliderSphereShape sphere => sphere.FilterKey,
+        ColliderCapsuleShape capsule => capsule.FilterKey,
+        _ => Foreign,
+    };
+
+    public static int Group(ulong key) => (int)(uint)key;
+}
+
+/// <summary>
+/// How much of a shape's motion the broad phase plans ahead for. The library fattens a moving shape's
+/// box by its speed times 0.1–0.2 s, five to ten steps: a blade swung at 10 m/s then spans the
+/// thousands of chunks of every fighter near it, and each is paired, filtered and tested every step.
+/// A quarter of that (one or two steps) still pairs shapes before they can meet; a fast shape is
+/// reinserted more often, against a far smaller box.
+/// </summary>
+internal static class BroadPhaseMotion
+{
+    public const float Share = 0.25f;
 }

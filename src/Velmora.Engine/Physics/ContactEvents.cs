@@ -11,6 +11,11 @@ namespace Velmora.Engine;
 internal sealed class ContactEvents
 {
     private readonly List<Pending> _pending = new();
+    private readonly Collision _reused = new(null!, Vector3.Zero, []);
+    private readonly ContactPoint[][] _reusedContacts = [[], new ContactPoint[1], new ContactPoint[2], new ContactPoint[3], new ContactPoint[4]];
+
+    /// <summary>One record refilled for every notification instead of a new one each (see <see cref="PhysicsWorld.ReuseCollisionRecords"/>).</summary>
+    public bool Reuse { get; set; }
 
     public void OnBegin(Arbiter arbiter, Collider first, Collider second) => Record(arbiter, first, second, began: true);
 
@@ -54,7 +59,7 @@ internal sealed class ContactEvents
         return first != 0 ? first : a.Second.Id.CompareTo(b.Second.Id);
     };
 
-    private static void Deliver(in Pending pending, PhysicsHooks.Hook hook, bool toFirst)
+    private void Deliver(in Pending pending, PhysicsHooks.Hook hook, bool toFirst)
     {
         var self = toFirst ? pending.First : pending.Second;
         var other = toFirst ? pending.Second : pending.First;
@@ -65,14 +70,16 @@ internal sealed class ContactEvents
 
         // The library's normal points from the first body into the second.
         var sign = toFirst ? -1f : 1f;
-        var contacts = pending.Count == 0 ? [] : new ContactPoint[pending.Count];
+        var contacts = Reuse ? _reusedContacts[pending.Count] : pending.Count == 0 ? [] : new ContactPoint[pending.Count];
         for (var i = 0; i < pending.Count; i++)
         {
             contacts[i] = new ContactPoint(pending.Points[i], pending.Normals[i] * sign, self, other);
         }
 
         var relative = toFirst ? pending.FirstVelocity - pending.SecondVelocity : pending.SecondVelocity - pending.FirstVelocity;
-        PhysicsHooks.Collision(self.GameObject, hook, new Collision(other, relative, contacts));
+        var collision = Reuse ? _reused : new Collision(other, relative, contacts);
+        collision.Refill(other, relative, contacts);
+        PhysicsHooks.Collision(self.GameObject, hook, collision);
     }
 
     private void Record(Arbiter arbiter, Collider first, Collider second, bool began)

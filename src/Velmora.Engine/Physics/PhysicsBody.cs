@@ -60,6 +60,9 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
 
+    /// <summary>How many other bodies a joint joins this one to (they do not collide).</summary>
+    public int JointedPairCount { get; set; }
+
     /// <summary>World position of the owner's origin as the simulation has it.</summary>
     public Vector3 OriginPosition
     {
@@ -85,12 +88,14 @@ internal sealed class PhysicsBody
     public void AddCollider(Collider collider)
     {
         _colliders.Add(collider);
+        _world.OnCollidersMoved();
         MarkShapesDirty();
     }
 
     public void RemoveCollider(Collider collider)
     {
         _colliders.Remove(collider);
+        _world.OnCollidersMoved();
         MarkShapesDirty();
     }
 
@@ -147,6 +152,7 @@ internal sealed class PhysicsBody
         }
 
         _parts.Clear();
+        UpdateFilterKeys();
         if (_shapes.Count > 0)
         {
             Body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
@@ -174,6 +180,7 @@ internal sealed class PhysicsBody
             return;
         }
 
+        UpdateFilterKeys();
         foreach (var shape in _shapes)
         {
             _world.World.DynamicTree.Update(shape);
@@ -184,6 +191,15 @@ internal sealed class PhysicsBody
         if (Body.MotionType != MotionType.Static)
         {
             Body.SetActivationState(true);
+        }
+    }
+
+    private void UpdateFilterKeys()
+    {
+        var key = PairKey.Of(CollisionGroup, IsDynamic, JointedPairCount > 0);
+        foreach (var shape in _shapes)
+        {
+            ((IColliderShape)shape).FilterKey = key;
         }
     }
 

@@ -39,7 +39,7 @@ internal static class PhysicsHooks
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if ((For(component.GetType()) & hooks) != 0 && component.IsActiveAndEnabled)
+            if ((MaskOf(component) & hooks) != 0 && component.IsActiveAndEnabled)
             {
                 return true;
             }
@@ -151,7 +151,7 @@ internal static class PhysicsHooks
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if ((For(component.GetType()) & hook) != 0)
+            if ((MaskOf(component) & hook) != 0)
             {
                 scratch.Add(component);
             }
@@ -159,6 +159,8 @@ internal static class PhysicsHooks
 
         return scratch;
     }
+
+    private static Hook MaskOf(Component component) => component.PhysicsHookMask ??= For(component.GetType());
 
     private static Hook For(Type type) => Overrides.GetOrAdd(type, static t =>
     {

@@ -20,8 +20,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public const int LayerCount = 32;
 
     private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly HashSet<Rigidbody> _leaving = new();
+    private readonly Predicate<Rigidbody> _isLeaving;
+    private long[] _orderKeys = [];
+    private Rigidbody[] _orderItems = [];
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
+    private static readonly Predicate<PhysicsBody> IsDestroyedBody = static body => body.IsDestroyed;
+    private int _destroyedStaticBodies;
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<ConfigurableJoint> _brokenJoints = new();
     private readonly List<SphereSensor> _sensors = new();
@@ -29,9 +35,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
     private readonly Dictionary<(ulong, ulong), int> _jointedPairs = new();
     private readonly uint[] _layerCollides = new uint[LayerCount];
+    private readonly List<Collider>[] _collidersByLayer = new List<Collider>[LayerCount];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly Scene _scene;
     private bool _orderDirty;
+    private bool _collidersMoved = true;
+    private int _layerChangesSeen;
     private int _rayLayerMask;
     private bool _rayHitsTriggers;
 
@@ -39,6 +48,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _scene = scene;
         Array.Fill(_layerCollides, uint.MaxValue);
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            _collidersByLayer[layer] = new List<Collider>();
+        }
+
         // Same seed, same run: the deterministic solver orders contacts and constraints by key, so a
         // multithreaded step gives the same numbers every time.
         World = new World { SubstepCount = SubstepCount, SolveMode = SolveMode.Deterministic };
@@ -48,6 +62,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         World.DynamicTree.Filter = PairFilter;
         World.IslandDeactivated += StopSleepers;
         _rayFilter = RayFilter;
+        _isLeaving = _leaving.Contains;
     }
 
     /// <summary>Substeps per physics step: the solver sees 0.01 s at the default step.</summary>
@@ -83,12 +98,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         set => World.Gravity = value;
     }
 
+    /// <summary>
+    /// Hand every collision notification one record, refilled, instead of a new one each: no garbage
+    /// per contact, but a handler must copy what it keeps. Off by default.
+    /// </summary>
+    public bool ReuseCollisionRecords
+    {
+        get => Contacts.Reuse;
+        set => Contacts.Reuse = value;
+    }
+
     public int StepCount { get; private set; }
 
     /// <summary>Wall-clock milliseconds the latest step took, sync and notifications included.</summary>
     public double LastStepMilliseconds { get; private set; }
 
-    public int RigidbodyCount => _rigidbodies.Count;
+    public int RigidbodyCount => _rigidbodies.Count - _leaving.Count;
 
     /// <summary>The scene's world, created and registered on first use.</summary>
     public static PhysicsWorld For(Scene scene)
@@ -165,6 +190,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var started = Stopwatch.GetTimestamp();
         Flush();
+        DropLeavers();
         SortForWriteBack();
 
         foreach (var body in _staticBodies)
@@ -220,29 +246,56 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
     {
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
-        _rigidbodies.Add(rigidbody);
+        if (!_leaving.Remove(rigidbody))
+        {
+            _rigidbodies.Add(rigidbody);
+        }
+
         _orderDirty = true;
+        _collidersMoved = true;
         body.MarkShapesDirty();
         return body;
     }
 
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
-        _rigidbodies.Remove(rigidbody);
-        _dirtyBodies.Remove(body);
+        // Taken out of the list before the next step, all at once: a level torn down removes thousands.
+        // A destroyed body in the dirty list is passed over when the list is flushed.
+        _leaving.Add(rigidbody);
+        _collidersMoved = true;
     }
 
     internal PhysicsBody CreateStaticBody(Transform owner)
     {
         var body = new PhysicsBody(this, owner, null);
         _staticBodies.Add(body);
+        _collidersMoved = true;
         return body;
     }
 
     internal void OnStaticBodyDestroyed(PhysicsBody body)
     {
-        _staticBodies.Remove(body);
-        _dirtyBodies.Remove(body);
+        // Likewise taken out in one pass: a rigid body that starts up takes over the static bodies of
+        // its colliders, thousands of them while a level is built.
+        _destroyedStaticBodies++;
+        _collidersMoved = true;
+    }
+
+    /// <summary>A body gained or lost a collider.</summary>
+    internal void OnCollidersMoved() => _collidersMoved = true;
+
+    /// <summary>The attached colliders on <paramref name="layer"/>, sorted out again after colliders or layers changed.</summary>
+    internal List<Collider> CollidersOn(int layer)
+    {
+        var layerChanges = GameObject.LayerChanges;
+        if (_collidersMoved || layerChanges != _layerChangesSeen)
+        {
+            _collidersMoved = false;
+            _layerChangesSeen = layerChanges;
+            SortCollidersByLayer();
+        }
+
+        return _collidersByLayer[layer];
     }
 
     internal void AddSensor(SphereSensor sensor) => _sensors.Add(sensor);
@@ -256,7 +309,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Bodies joined by a joint do not collide with each other.</summary>
     internal void SetJointed(RigidBody a, RigidBody b, bool jointed)
     {
-        var key = PairKey(a, b);
+        var key = BodyPair(a, b);
         _jointedPairs.TryGetValue(key, out var count);
         count += jointed ? 1 : -1;
         if (count > 0)
@@ -268,8 +321,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _jointedPairs.Remove(key);
         }
 
-        (a.Tag as PhysicsBody)?.Refilter();
-        (b.Tag as PhysicsBody)?.Refilter();
+        Rejoin(a, jointed);
+        Rejoin(b, jointed);
+    }
+
+    private static void Rejoin(RigidBody body, bool jointed)
+    {
+        if (body.Tag is PhysicsBody physicsBody)
+        {
+            physicsBody.JointedPairCount += jointed ? 1 : -1;
+            physicsBody.Refilter();
+        }
     }
 
     internal void DropFilteredContacts(RigidBody body)
@@ -335,7 +397,39 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _dirtyBodies.Clear();
     }
 
-    private static (ulong, ulong) PairKey(RigidBody a, RigidBody b) =>
+    private void SortCollidersByLayer()
+    {
+        foreach (var list in _collidersByLayer)
+        {
+            list.Clear();
+        }
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            if (_rigidbodies[i].Body is { } body)
+            {
+                AddByLayer(body.Colliders);
+            }
+        }
+
+        for (var i = 0; i < _staticBodies.Count; i++)
+        {
+            if (!_staticBodies[i].IsDestroyed)
+            {
+                AddByLayer(_staticBodies[i].Colliders);
+            }
+        }
+    }
+
+    private void AddByLayer(IReadOnlyList<Collider> colliders)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            _collidersByLayer[colliders[i].GameObject.Layer & (LayerCount - 1)].Add(colliders[i]);
+        }
+    }
+
+    private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     private static void CheckLayer(int layer)
@@ -346,7 +440,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    private void DropLeavers()
+    {
+        if (_leaving.Count > 0)
+        {
+            _rigidbodies.RemoveAll(_isLeaving);
+            _leaving.Clear();
+        }
+
+        if (_destroyedStaticBodies > 0)
+        {
+            _staticBodies.RemoveAll(IsDestroyedBody);
+            _destroyedStaticBodies = 0;
+        }
+    }
+
     // Parents write back before their children, so a child's world pose is not moved again afterwards.
+    // Stable: bodies of one depth keep their order, keyed by depth, then place.
     private void SortForWriteBack()
     {
         if (!_orderDirty)
@@ -355,19 +465,26 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _orderDirty = false;
-        for (var i = 1; i < _rigidbodies.Count; i++)
+        var count = _rigidbodies.Count;
+        if (_orderKeys.Length < count)
         {
-            var item = _rigidbodies[i];
-            var depth = item.HierarchyDepth;
-            var j = i - 1;
-            while (j >= 0 && _rigidbodies[j].HierarchyDepth > depth)
-            {
-                _rigidbodies[j + 1] = _rigidbodies[j];
-                j--;
-            }
-
-            _rigidbodies[j + 1] = item;
+            _orderKeys = new long[count];
+            _orderItems = new Rigidbody[count];
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            _orderKeys[i] = ((long)_rigidbodies[i].HierarchyDepth << 32) | (uint)i;
+            _orderItems[i] = _rigidbodies[i];
+        }
+
+        Array.Sort(_orderKeys, _orderItems, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            _rigidbodies[i] = _orderItems[i];
+        }
+
+        Array.Clear(_orderItems, 0, count);
     }
 
     // A body that falls asleep comes to rest: the library keeps the slow speed it had and would hand it
@@ -404,17 +521,31 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // Runs when the broad phase first pairs two shapes (or one is refiltered): pairs that can never
-    // produce a contact or trigger stay out, which keeps thousands of resting chunks cheap.
+    // produce a contact or trigger stay out, which keeps thousands of resting chunks cheap. It runs for
+    // every new overlap, on the library's workers: the packed keys turn most pairs away with two loads.
     private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        var keyA = PairKey.Read(proxyA);
+        var keyB = PairKey.Read(proxyB);
+        if (((keyA | keyB) & PairKey.Foreign) != 0)
         {
-            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+            return ForeignPairFilter(proxyA, proxyB);
         }
 
-        // Cheapest test first: most overlapping pairs are resting or kinematic chunks.
-        var (bodyA, bodyB) = (a.RigidBody, b.RigidBody);
-        if (bodyA == bodyB || !EitherDynamic(bodyA, bodyB))
+        // Most overlapping pairs are standing or kinematic chunks, or bones of one fighter.
+        if (((keyA | keyB) & PairKey.Dynamic) == 0)
+        {
+            return false;
+        }
+
+        var group = PairKey.Group(keyA);
+        if (group != 0 && group == PairKey.Group(keyB))
+        {
+            return false;
+        }
+
+        var (a, b) = ((RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
+        if (a.RigidBody == b.RigidBody)
         {
             return false;
         }
@@ -423,12 +554,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // and stacks of chunks overlap many shapes they must never test. The narrow phase checks layers
         // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
         // collide while they already overlap meet from their next overlap on.
-        if (a is IColliderShape ca && b is IColliderShape cb && !LayersCollide(ca.Collider.GameObject.Layer, cb.Collider.GameObject.Layer))
+        if (!LayersCollide(((IColliderShape)a).Collider.GameObject.Layer, ((IColliderShape)b).Collider.GameObject.Layer))
         {
             return false;
         }
 
-        return GroupAndJointAllow(bodyA, bodyB);
+        return (keyA & keyB & PairKey.Jointed) == 0 || !_jointedPairs.ContainsKey(BodyPair(a.RigidBody, b.RigidBody));
+    }
+
+    private bool ForeignPairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+
+        var (bodyA, bodyB) = (a.RigidBody, b.RigidBody);
+        return bodyA != bodyB && BodiesMayTouch(bodyA, bodyB);
     }
 
     private bool BodiesMayTouch(RigidBody bodyA, RigidBody bodyB) => EitherDynamic(bodyA, bodyB) && GroupAndJointAllow(bodyA, bodyB);
@@ -444,7 +586,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return false;
         }
 
-        return !_jointedPairs.ContainsKey(PairKey(bodyA, bodyB));
+        return !_jointedPairs.ContainsKey(BodyPair(bodyA, bodyB));
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy) =>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.DataStructures;
-using Jitter2.LinearMath;
 
 namespace Velmora.Engine;
 
@@ -9,11 +6,10 @@ namespace Velmora.Engine;
 /// A sphere about its object's position that looks for colliders on <see cref="LayerMask"/> after every
 /// physics step and tells its own object's components OnTriggerEnter, OnTriggerStay and OnTriggerExit,
 /// as a trigger sphere would — but with no body in the simulation: nothing pairs with it, so a range
-/// that moves every step through thousands of chunks costs one query of the broad phase.
+/// that moves every step through thousands of chunks costs a look at the few colliders of its layers.
 /// </summary>
 public sealed class SphereSensor : Component
 {
-    private readonly List<Collider> _found = new();
     private List<Collider> _inside = new();
     private List<Collider> _next = new();
     private PhysicsWorld? _world;
@@ -44,20 +40,29 @@ public sealed class SphereSensor : Component
     {
         var center = Transform.Position;
         var radius = MathF.Max(0f, Radius);
-        var sink = new Candidates(_found, LayerMask, CollisionGroup, GameObject);
-        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        world.World.DynamicTree.Query(ref sink, box);
-
         var next = _next;
-        foreach (var collider in _found)
+        // The colliders of its layers, not the broad phase: a range in a crowd would meet every chunk
+        // of every fighter near it only to turn them away by layer.
+        for (var layer = 0; layer < PhysicsWorld.LayerCount; layer++)
         {
-            if (Vector3.DistanceSquared(collider.ClosestPoint(center), center) <= radius * radius)
+            if ((LayerMask & (1 << layer)) == 0)
             {
-                next.Add(collider);
+                continue;
+            }
+
+            var colliders = world.CollidersOn(layer);
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var collider = colliders[i];
+                if (collider.GameObject != GameObject &&
+                    (CollisionGroup == 0 || collider.Body?.CollisionGroup != CollisionGroup) &&
+                    Vector3.DistanceSquared(collider.ClosestPoint(center), center) <= radius * radius)
+                {
+                    next.Add(collider);
+                }
             }
         }
 
-        _found.Clear();
         next.Sort(ById);
         var previous = _inside;
         (_inside, _next) = (next, previous);
@@ -92,20 +97,4 @@ public sealed class SphereSensor : Component
     private static readonly Comparer<Collider> ByIdComparer = Comparer<Collider>.Create(ById);
 
     private static int ById(Collider a, Collider b) => a.Id.CompareTo(b.Id);
-
-    // Gathers the colliders whose boxes the query meets, on the sensor's layers and not its own object's.
-    private readonly struct Candidates(List<Collider> found, int layerMask, int group, GameObject own) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item)
-        {
-            // One shape per collider, so each collider comes once.
-            if (item is IColliderShape { Collider: var collider } &&
-                (layerMask & (1 << collider.GameObject.Layer)) != 0 &&
-                collider.GameObject != own &&
-                (group == 0 || collider.Body?.CollisionGroup != group))
-            {
-                found.Add(collider);
-            }
-        }
-    }
 }

@@ -16,36 +16,119 @@ internal static class BatchVertices
         ref int vertexOffset,
         ref int indexOffset)
     {
-        var vertices = into.Vertices;
-        var normals = into.Normals;
-        var uv = into.Uv;
-        var uv2 = into.Uv2;
-        var colors = into.Colors;
-        var triangles = into.Triangles;
         var mesh = renderer.Mesh!;
-        var sourceNormals = mesh.Normals;
-        var sourceUv = mesh.Uv;
-        var sourceUv2 = mesh.Uv2;
-        var block = renderer.PropertyBlock;
-        var rate = block.TryGetFloat(RenderBatchGroup.HitPointRateProperty, out var r) ? Math.Clamp(r, 0f, 1f) : 1f;
-        var hasVoxelUv = block.TryGetVector(RenderBatchGroup.VoxelUvProperty, out var voxelUv);
-        var color = new Color(rate, 1f, 1f, 1f);
-        var source = mesh.Vertices;
+        var values = new MemberValues(renderer);
         var v = vertexOffset;
-        for (var i = 0; i < source.Length; i++)
+        for (var i = 0; i < mesh.VertexCount; i++)
         {
-            vertices[v + i] = Vector3.Transform(source[i], pose);
-            normals[v + i] = i < sourceNormals.Length ? MathX.NormalizeSafe(Vector3.TransformNormal(sourceNormals[i], pose)) : Vector3.UnitY;
-            uv[v + i] = hasVoxelUv ? new Vector2(voxelUv.X, voxelUv.Y) : i < sourceUv.Length ? sourceUv[i] : Vector2.Zero;
-            uv2[v + i] = i < sourceUv2.Length ? sourceUv2[i] : Vector2.Zero;
-            colors[v + i] = color;
+            Write(mesh, i, pose, values, into, v + i);
         }
 
+        var triangles = into.Triangles;
         foreach (var index in mesh.Triangles)
         {
             triangles[indexOffset++] = index + v;
         }
 
-        vertexOffset += source.Length;
+        vertexOffset += mesh.VertexCount;
+    }
+
+    /// <summary>
+    /// Like <see cref="Append"/>, but only the triangles not <paramref name="hidden"/> and just the vertices they use;
+    /// <paramref name="remap"/> is scratch room for one index per vertex of the mesh.
+    /// </summary>
+    public static void AppendVisible(
+        MeshRenderer renderer,
+        Matrix4x4 pose,
+        ReadOnlySpan<bool> hidden,
+        Span<int> remap,
+        MeshBuffer into,
+        ref int vertexOffset,
+        ref int indexOffset)
+    {
+        var mesh = renderer.Mesh!;
+        var values = new MemberValues(renderer);
+        remap = remap[..mesh.VertexCount];
+        remap.Fill(-1);
+        var source = mesh.Triangles;
+        var triangles = into.Triangles;
+        for (var t = 0; t < hidden.Length; t++)
+        {
+            if (hidden[t])
+            {
+                continue;
+            }
+
+            for (var k = 3 * t; k < (3 * t) + 3; k++)
+            {
+                var index = source[k];
+                if (remap[index] < 0)
+                {
+                    remap[index] = vertexOffset;
+                    Write(mesh, index, pose, values, into, vertexOffset++);
+                }
+
+                triangles[indexOffset++] = remap[index];
+            }
+        }
+    }
+
+    /// <summary>Vertices and indices that <see cref="AppendVisible"/> writes for <paramref name="mesh"/>.</summary>
+    public static (int Vertices, int Indices) CountVisible(Mesh mesh, ReadOnlySpan<bool> hidden, Span<int> seen)
+    {
+        seen = seen[..mesh.VertexCount];
+        seen.Clear();
+        var source = mesh.Triangles;
+        var vertices = 0;
+        var indices = 0;
+        for (var t = 0; t < hidden.Length; t++)
+        {
+            if (hidden[t])
+            {
+                continue;
+            }
+
+            for (var k = 3 * t; k < (3 * t) + 3; k++)
+            {
+                if (seen[source[k]] == 0)
+                {
+                    seen[source[k]] = 1;
+                    vertices++;
+                }
+            }
+
+            indices += 3;
+        }
+
+        return (vertices, indices);
+    }
+
+    private static void Write(Mesh mesh, int i, Matrix4x4 pose, in MemberValues values, MeshBuffer into, int target)
+    {
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var uv2 = mesh.Uv2;
+        into.Vertices[target] = Vector3.Transform(mesh.Vertices[i], pose);
+        into.Normals[target] = i < normals.Length ? MathX.NormalizeSafe(Vector3.TransformNormal(normals[i], pose)) : Vector3.UnitY;
+        into.Uv[target] = values.HasVoxelUv ? values.VoxelUv : i < uv.Length ? uv[i] : Vector2.Zero;
+        into.Uv2[target] = i < uv2.Length ? uv2[i] : Vector2.Zero;
+        into.Colors[target] = values.Color;
+    }
+
+    /// <summary>What one renderer bakes into every vertex it writes.</summary>
+    private readonly struct MemberValues
+    {
+        public readonly Color Color;
+        public readonly Vector2 VoxelUv;
+        public readonly bool HasVoxelUv;
+
+        public MemberValues(MeshRenderer renderer)
+        {
+            var block = renderer.PropertyBlock;
+            var rate = block.TryGetFloat(RenderBatchGroup.HitPointRateProperty, out var r) ? Math.Clamp(r, 0f, 1f) : 1f;
+            HasVoxelUv = block.TryGetVector(RenderBatchGroup.VoxelUvProperty, out var voxelUv);
+            VoxelUv = new Vector2(voxelUv.X, voxelUv.Y);
+            Color = new Color(rate, 1f, 1f, 1f);
+        }
     }
 }

@@ -41,12 +41,13 @@ public sealed class Camera : Component
                 return null;
             }
 
+            // Indexed: asked every step, and a foreach over the read-only list would box its enumerator.
             var cameras = RenderRegistry.Of(scene).Cameras;
-            foreach (var camera in cameras)
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (camera.CompareTag(MainCameraTag))
+                if (cameras[i].CompareTag(MainCameraTag))
                 {
-                    return camera;
+                    return cameras[i];
                 }
             }
 

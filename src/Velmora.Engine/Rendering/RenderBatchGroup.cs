@@ -14,6 +14,10 @@ namespace Velmora.Engine;
 /// red vertex colour and the vector "_VoxelUV" (else the mesh's own UVs) into the first UV channel;
 /// the second UV channel is kept. Shaders read them when "_Batched" is 1.
 /// </para>
+/// <para>
+/// With <see cref="HidesSharedFaces"/>, faces where two members touch back to back are left out of the
+/// merged mesh; when one of the two leaves, the rebuild brings the other's face back.
+/// </para>
 /// </summary>
 public sealed class RenderBatchGroup : Component
 {
@@ -22,6 +26,8 @@ public sealed class RenderBatchGroup : Component
 
     private readonly List<Member> _members = new();
     private readonly List<MeshBuffer> _buffers = new();
+    private readonly List<(int Vertices, int Indices)> _sizes = new();
+    private bool _hidesSharedFaces;
     private List<Mesh>? _meshes;
     private bool _dirty;
 
@@ -39,6 +45,24 @@ public sealed class RenderBatchGroup : Component
     public IReadOnlyList<Mesh> Meshes => _meshes ??= _buffers.Select(b => b.ToMesh($"{Name} batch")).ToList();
 
     public int MemberCount => _members.Count;
+
+    /// <summary>The set that draws this group with the other bones of its body, or null when it draws on its own.</summary>
+    public RenderBatchSet? Set { get; internal set; }
+
+    /// <summary>
+    /// The members are blocks of one solid on one grid (voxel chunks): a face of one that lies back to
+    /// back with a face of another is inside the solid, never seen, and left out of the merged mesh.
+    /// Off for members that may be thin sheets, whose two sides can meet that way and both be seen.
+    /// </summary>
+    public bool HidesSharedFaces
+    {
+        get => _hidesSharedFaces;
+        set
+        {
+            _dirty |= value != _hidesSharedFaces;
+            _hidesSharedFaces = value;
+        }
+    }
 
     /// <summary>How often the merged mesh was built; a steady scene does not rebuild.</summary>
     public int RebuildCount { get; private set; }
@@ -100,11 +124,12 @@ public sealed class RenderBatchGroup : Component
         {
             var member = _members[i];
             var renderer = member.Renderer;
-            if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled || !renderer.Transform.IsChildOf(Transform) || renderer.Mesh is null)
+            var mesh = renderer.IsActiveAndEnabled && renderer.Transform.IsChildOf(Transform) ? renderer.Mesh : null;
+            if (mesh is null)
             {
                 Release(i);
             }
-            else if (member.PropertyVersion != renderer.PropertyVersion || !ReferenceEquals(member.Mesh, renderer.Mesh) || member.MeshVersion != renderer.Mesh.Version)
+            else if (member.PropertyVersion != renderer.PropertyVersion || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.Version)
             {
                 _dirty = true;
             }
@@ -157,6 +182,9 @@ public sealed class RenderBatchGroup : Component
         RebuildCount++;
         _meshes = null;
         var toLocal = Transform.WorldToLocalMatrix;
+        // One finder for the whole scene: its tables are large, and groups rebuild one at a time.
+        var shared = _hidesSharedFaces ? GameObject.Scene.Service<SharedFaces>() : null;
+        MeasureMembers(toLocal, shared);
         var segments = 0;
         var start = 0;
         while (start < _members.Count)
@@ -164,10 +192,10 @@ public sealed class RenderBatchGroup : Component
             var end = start;
             var vertexCount = 0;
             var indexCount = 0;
-            while (end < _members.Count && vertexCount + _members[end].Renderer.Mesh!.VertexCount <= Mesh.MaxVertexCount)
+            while (end < _members.Count && vertexCount + _sizes[end].Vertices <= Mesh.MaxVertexCount)
             {
-                vertexCount += _members[end].Renderer.Mesh!.VertexCount;
-                indexCount += _members[end].Renderer.Mesh!.Triangles.Length;
+                vertexCount += _sizes[end].Vertices;
+                indexCount += _sizes[end].Indices;
                 end++;
             }
 
@@ -182,7 +210,7 @@ public sealed class RenderBatchGroup : Component
                 _buffers.Add(new MeshBuffer($"{Name} batch"));
             }
 
-            Merge(_buffers[segments++], start, end, vertexCount, indexCount, toLocal);
+            Merge(_buffers[segments++], start, end, vertexCount, indexCount, toLocal, shared);
             start = end;
         }
 
@@ -193,7 +221,34 @@ public sealed class RenderBatchGroup : Component
         }
     }
 
-    private void Merge(MeshBuffer buffer, int start, int end, int vertexCount, int indexCount, Matrix4x4 toLocal)
+    /// <summary>What each member adds to the merged mesh: all of its mesh, or without the faces it shares.</summary>
+    private void MeasureMembers(Matrix4x4 toLocal, SharedFaces? shared)
+    {
+        _sizes.Clear();
+        if (shared is null)
+        {
+            foreach (var member in _members)
+            {
+                _sizes.Add((member.Renderer.Mesh!.VertexCount, member.Renderer.Mesh!.Triangles.Length));
+            }
+
+            return;
+        }
+
+        shared.Clear();
+        foreach (var member in _members)
+        {
+            var mesh = member.Renderer.Mesh!;
+            shared.Add(mesh, member.Renderer.Transform.LocalToWorldMatrix * toLocal);
+        }
+
+        for (var m = 0; m < _members.Count; m++)
+        {
+            _sizes.Add(BatchVertices.CountVisible(_members[m].Renderer.Mesh!, shared.Hidden(m), shared.Scratch));
+        }
+    }
+
+    private void Merge(MeshBuffer buffer, int start, int end, int vertexCount, int indexCount, Matrix4x4 toLocal, SharedFaces? shared)
     {
         buffer.Reserve(vertexCount, indexCount);
         var v = 0;
@@ -202,7 +257,15 @@ public sealed class RenderBatchGroup : Component
         {
             var renderer = _members[m].Renderer;
             _members[m] = new Member(renderer);
-            BatchVertices.Append(renderer, renderer.Transform.LocalToWorldMatrix * toLocal, buffer, ref v, ref t);
+            var pose = renderer.Transform.LocalToWorldMatrix * toLocal;
+            if (shared is null)
+            {
+                BatchVertices.Append(renderer, pose, buffer, ref v, ref t);
+            }
+            else
+            {
+                BatchVertices.AppendVisible(renderer, pose, shared.Hidden(m), shared.Scratch, buffer, ref v, ref t);
+            }
         }
 
         buffer.Commit(v, t);

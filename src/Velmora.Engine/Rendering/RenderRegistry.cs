@@ -11,12 +11,14 @@ public sealed class RenderRegistry
     private readonly List<Renderer> _renderers = new();
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<RenderBatchGroup> _batchGroups = new();
+    private readonly List<RenderBatchSet> _batchSets = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
     public IReadOnlyList<RenderBatchGroup> BatchGroups => _batchGroups;
+    public IReadOnlyList<RenderBatchSet> BatchSets => _batchSets;
 
     /// <summary>Ambient light added to every lit surface.</summary>
     public Color AmbientLight { get; set; } = new(0.35f, 0.38f, 0.45f);
@@ -31,6 +33,8 @@ public sealed class RenderRegistry
     internal void Remove(ParticleSystem system) => _particleSystems.Remove(system);
     internal void Add(RenderBatchGroup group) => _batchGroups.Add(group);
     internal void Remove(RenderBatchGroup group) => _batchGroups.Remove(group);
+    internal void Add(RenderBatchSet set) => _batchSets.Add(set);
+    internal void Remove(RenderBatchSet set) => _batchSets.Remove(set);
 
     public static RenderRegistry Of(Scene scene) => scene.Service<RenderRegistry>();
 }

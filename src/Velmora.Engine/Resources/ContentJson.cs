@@ -8,7 +8,8 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// Reads a designer's JSON data file without trusting it: one object, at most <see cref="MaxDepth"/>
-/// deep, numbers as plain JSON numbers (no "NaN" or "Infinity" text), members of the right types.
+/// deep, numbers as plain JSON numbers (no "NaN" or "Infinity" text), no member named twice in an
+/// object, members of the right types.
 /// Names that match no member are warned about and dropped. Every fault is a
 /// <see cref="ContentException"/> with the line or the member where it is.
 /// </summary>
@@ -22,6 +23,7 @@ public static class ContentJson
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.Strict,
         MaxDepth = MaxDepth,
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The record of type <typeparamref name="T"/> held by the file at <paramref name="path"/>.</summary>
@@ -67,7 +69,9 @@ public static class ContentJson
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth });
+            // Duplicates are refused here, at any depth: the node model would otherwise throw on one only when
+            // a nested section is first walked, far from any place that names the file.
+            root = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth, AllowDuplicateProperties = false });
         }
         catch (JsonException exception)
         {

@@ -46,6 +46,9 @@ public abstract class Component
     internal HookFlags ActiveHooks { get; set; }
     internal HookFlags ListedHooks { get; set; }
 
+    /// <summary>The physics notifications this component's type overrides, looked up once (physics asks per contact).</summary>
+    internal PhysicsHooks.Hook? PhysicsHookMask { get; set; }
+
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -6,7 +6,9 @@ public sealed class GameObject
     public const string UntaggedTag = "Untagged";
 
     private readonly List<Component> _components = new();
+    private static int _layerChanges;
     private bool _activeSelf = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject")
         : this(name, Scene.Current)
@@ -35,7 +37,21 @@ public sealed class GameObject
     public string Tag { get; set; } = UntaggedTag;
 
     /// <summary>Physics layer, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                Interlocked.Increment(ref _layerChanges);
+            }
+        }
+    }
+
+    /// <summary>Counts layer changes of every object, so what sorts colliders by layer knows to look again.</summary>
+    internal static int LayerChanges => Volatile.Read(ref _layerChanges);
 
     public Transform Transform { get; }
     public Scene Scene { get; }

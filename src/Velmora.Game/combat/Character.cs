@@ -46,6 +46,8 @@ public sealed class Character : Component
     private readonly List<WeaponBase> _weapons = new();
     private bool _isAttacking;
     private bool _isContactingOtherCharacter;
+    // Every character bounds in range: with two opponents close, one leaving must not end the contact with the other.
+    private readonly List<Collider> _contactingBounds = new();
     private readonly List<Transform> _lookTransforms = new();
     private StateMachineBehaviourDamageAnimation? _damageAnimation;
 
@@ -136,6 +138,11 @@ public sealed class Character : Component
         if (_attackCollisionEventHandlersBroadcast is not null)
         {
             _attackCollisionEventHandlersBroadcast.Transform.Position = SpinePosition;
+        }
+
+        if (_contactingBounds.Count > 0)
+        {
+            UpdateContacting();
         }
 
         if (_isAttacking && _isContactingOtherCharacter)
@@ -233,9 +240,10 @@ public sealed class Character : Component
 
     private void OnTriggerEnterAttackRangeHandler(Collider other, Collider? self)
     {
-        if (TryGetComponentByTag(other.GameObject, out _))
+        if (TryGetComponentByTag(other.GameObject, out _) && !_contactingBounds.Contains(other))
         {
-            _isContactingOtherCharacter = true;
+            _contactingBounds.Add(other);
+            UpdateContacting();
         }
     }
 
@@ -243,8 +251,16 @@ public sealed class Character : Component
     {
         if (TryGetComponentByTag(other.GameObject, out _))
         {
-            _isContactingOtherCharacter = false;
+            _contactingBounds.Remove(other);
+            UpdateContacting();
         }
+    }
+
+    // A bounds destroyed in range never exits: it drops out here and every step.
+    private void UpdateContacting()
+    {
+        _contactingBounds.RemoveAll(c => c.IsDestroyed);
+        _isContactingOtherCharacter = _contactingBounds.Count > 0;
     }
 
     private void OnAttackedWeaponHandler(WeaponBase weapon, Collider other, Collider? own)

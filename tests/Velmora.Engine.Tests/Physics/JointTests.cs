@@ -115,6 +115,31 @@ public class JointTests
     }
 
     [Fact]
+    public void Jointed_bodies_pass_through_each_other_while_the_joint_lasts_and_others_still_meet_them()
+    {
+        using var scene = new PhysicsScene();
+        var post = scene.Box("Post", Vector3.Zero, new Vector3(1f));
+        post.IsKinematic = true;
+        var joined = scene.Box("Joined", new Vector3(0.6f, 0f, 0f), new Vector3(1f));
+        var stranger = scene.Box("Stranger", new Vector3(-0.6f, 0f, 0f), new Vector3(1f));
+        var anchor = scene.Box("Anchor", new Vector3(-5f, 0f, 0f), new Vector3(0.2f));
+        anchor.IsKinematic = true;
+        joined.UseGravity = stranger.UseGravity = false;
+        // Both overlapping bodies are jointed, each to a different one: only the joined pair is let through.
+        var joint = joined.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = post;
+        stranger.GameObject.AddComponent<ConfigurableJoint>().ConnectedBody = anchor;
+
+        scene.Run(20);
+        Assert.Equal(0.6f, joined.Transform.Position.X, 2);
+        Assert.True(stranger.Transform.Position.X < -0.95f, $"stranger at {stranger.Transform.Position.X}");
+
+        GameObject.Destroy(joint);
+        scene.Run(20);
+        Assert.True(joined.Transform.Position.X > 0.95f, $"joined at {joined.Transform.Position.X}");
+    }
+
+    [Fact]
     public void A_limited_linear_axis_lets_the_body_slide_only_that_far()
     {
         using var scene = new PhysicsScene();

@@ -151,6 +151,25 @@ public class NotificationTests
     }
 
     [Fact]
+    public void A_reused_collision_record_still_tells_each_side_its_own_contact()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.ReuseCollisionRecords = true;
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<Recorder>();
+        var box = scene.Box("Box", new Vector3(0f, 1.8f, 0f));
+        var boxLog = box.GameObject.AddComponent<Recorder>();
+
+        scene.Run(60);
+
+        Assert.Equal("Ground", Assert.Single(boxLog.Events).Other);
+        Assert.Equal("Box", Assert.Single(groundLog.Events).Other);
+        Assert.True(Assert.Single(boxLog.FirstNormals).Y > 0.99f, "the box's normal points up from the ground");
+        Assert.True(Assert.Single(groundLog.FirstNormals).Y < -0.99f, "the ground's normal points down from the box");
+        Assert.Same(boxLog.Collisions[0], groundLog.Collisions[0]);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_hear()
     {
         using var scene = new PhysicsScene();

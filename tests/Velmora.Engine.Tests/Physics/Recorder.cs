@@ -7,6 +7,9 @@ internal sealed class Recorder : Component
 {
     public List<(string Kind, string Other, long Step)> Events { get; } = new();
     public List<Collision> Collisions { get; } = new();
+
+    /// <summary>The first contact's normal of each collision that began, read during the call.</summary>
+    public List<System.Numerics.Vector3> FirstNormals { get; } = new();
     public List<float> JointBreaks { get; } = new();
 
     public int Count(string kind) => Events.Count(e => e.Kind == kind);
@@ -17,6 +20,7 @@ internal sealed class Recorder : Component
     {
         Events.Add(("collision enter", collision.GameObject.Name, Step));
         Collisions.Add(collision);
+        FirstNormals.Add(collision.ContactCount > 0 ? collision.GetContact(0).Normal : default);
     }
 
     protected internal override void OnCollisionExit(Collision collision) => Events.Add(("collision exit", collision.GameObject.Name, Step));

@@ -74,6 +74,25 @@ public class SphereSensorTests
     }
 
     [Fact]
+    public void A_collider_moved_onto_a_seen_layer_enters_and_moved_off_exits()
+    {
+        using var scene = new PhysicsScene();
+        var (_, log) = Sensor(Vector3.Zero, 1f, layerMask: 1 << 3);
+        var thing = new GameObject("Thing") { Layer = 4 };
+        thing.AddComponent<SphereCollider>().Radius = 0.2f;
+        scene.Run(2);
+        Assert.Equal(0, log.Count("trigger enter"));
+
+        thing.Layer = 3;
+        scene.Run(2);
+        Assert.Equal(1, log.Count("trigger enter"));
+
+        thing.Layer = 4;
+        scene.Run(2);
+        Assert.Equal(1, log.Count("trigger exit"));
+    }
+
+    [Fact]
     public void A_seen_collider_that_is_destroyed_ends_quietly()
     {
         using var scene = new PhysicsScene();

@@ -175,3 +175,75 @@ public class RenderBatchGroupBufferTests
         Assert.Equal(2 * box.VertexCount, group.Meshes[0].VertexCount);
     }
 }
+
+public class RenderBatchGroupSharedFaceTests
+{
+    private static (RenderBatchGroup Group, List<MeshRenderer> Members) Blocks(bool hideShared, params (Vector3 Position, float Yaw)[] blocks)
+    {
+        var material = new Material(Shader.Voxel);
+        var box = PrimitiveMeshes.Box(Vector3.One);
+        var bone = new GameObject("Bone");
+        bone.Transform.Position = new Vector3(10f, 2f, -3f);
+        bone.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.5f, 0.2f);
+        var members = new List<MeshRenderer>();
+        foreach (var (position, yaw) in blocks)
+        {
+            var block = new GameObject("Block", bone.Transform);
+            block.Transform.LocalPosition = position;
+            block.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            block.AddComponent<MeshFilter>().SharedMesh = box;
+            var renderer = block.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            members.Add(renderer);
+        }
+
+        var group = bone.AddComponent<RenderBatchGroup>();
+        group.HidesSharedFaces = hideShared;
+        group.AddChildren();
+        group.Refresh();
+        return (group, members);
+    }
+
+    public static TheoryData<string, bool, (Vector3 Position, float Yaw)[], int> Cases => new()
+    {
+        // name, hide shared faces, blocks (position in the bone, yaw), faces drawn
+        { "two touching", true, [(Vector3.Zero, 0f), (Vector3.UnitX, 0f)], 10 },
+        { "two touching, hiding off", false, [(Vector3.Zero, 0f), (Vector3.UnitX, 0f)], 12 },
+        { "a row of three", true, [(Vector3.Zero, 0f), (Vector3.UnitX, 0f), (2f * Vector3.UnitX, 0f)], 14 },
+        { "a square of four", true, [(Vector3.Zero, 0f), (Vector3.UnitX, 0f), (Vector3.UnitZ, 0f), (new Vector3(1f, 0f, 1f), 0f)], 16 },
+        { "a turned neighbour still touches", true, [(Vector3.Zero, 0f), (Vector3.UnitY, 90f)], 10 },
+        { "a gap between them", true, [(Vector3.Zero, 0f), (new Vector3(1.01f, 0f, 0f), 0f)], 12 },
+        { "edges only", true, [(Vector3.Zero, 0f), (new Vector3(1f, 1f, 0f), 0f)], 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void FacesWhereTwoMembersTouchAreLeftOut(string name, bool hideShared, (Vector3 Position, float Yaw)[] blocks, int faces)
+    {
+        using var host = new HeadlessHost();
+        var (group, _) = Blocks(hideShared, blocks);
+
+        var mesh = Assert.Single(group.Meshes);
+        Assert.True(4 * faces == mesh.VertexCount, $"{name}: {mesh.VertexCount} vertices");
+        Assert.Equal(6 * faces, mesh.Triangles.Length);
+        Assert.All(mesh.Triangles, index => Assert.InRange(index, 0, mesh.VertexCount - 1));
+    }
+
+    [Fact]
+    public void NoFaceIsLeftOnTheSharedPlaneAndItComesBackWhenTheNeighbourLeaves()
+    {
+        using var host = new HeadlessHost();
+        var (group, members) = Blocks(true, (Vector3.Zero, 0f), (Vector3.UnitX, 0f));
+        var mesh = group.Meshes[0];
+        for (var t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            var centre = (mesh.Vertices[mesh.Triangles[t]] + mesh.Vertices[mesh.Triangles[t + 1]] + mesh.Vertices[mesh.Triangles[t + 2]]) / 3f;
+            Assert.False(MathF.Abs(centre.X - 0.5f) < 1e-3f, $"a triangle on the shared plane at {centre}");
+        }
+
+        members[1].Enabled = false;
+        Assert.True(group.Refresh());
+        Assert.Equal(24, group.Meshes[0].VertexCount);
+        Assert.Equal(36, group.Meshes[0].Triangles.Length);
+    }
+}

@@ -155,6 +155,108 @@ public class EventStoreTests
         Assert.Single(logs.Of(LogLevel.Warning));
     }
 
+    public static TheoryData<string> DamagedStores => ["text", "foreign database", "our id, other columns", "damaged pages"];
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void A_damaged_store_is_moved_aside_with_one_warning_and_a_fresh_one_takes_the_rows(string kind)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(EventStore.FileName);
+        MakeDamaged(kind, path);
+        var original = File.ReadAllBytes(path);
+
+        using var logs = new LogCapture();
+        using (var store = new EventStore(path, "s"))
+        {
+            AppendFrame(store, "after", 3);
+            WaitUntil(() => store.WrittenRows == 3);
+            store.EndFrame();
+        }
+
+        Assert.Equal(["after", "after", "after"], EventStore.ReadAll(path).Select(row => row.Name));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, EventStore.FileName + ".corrupt-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        var warning = Assert.Single(logs.Of(LogLevel.Warning));
+        Assert.Contains(aside, warning.Message);
+        Assert.Empty(logs.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_store_of_a_newer_version_is_left_untouched_and_the_run_says_once_that_its_events_are_not_stored()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(EventStore.FileName);
+        using (var store = new EventStore(path, "old"))
+        {
+            AppendFrame(store, "before", 2);
+            WaitUntil(() => store.WrittenRows == 2);
+        }
+
+        Raw(path, "PRAGMA user_version = 9");
+        var before = File.ReadAllBytes(path);
+        using var logs = new LogCapture();
+        using (var store = new EventStore(path, "new"))
+        {
+            for (var frame = 0; frame < 5; frame++)
+            {
+                AppendFrame(store, "lost", 2);
+                Thread.Sleep(20);
+            }
+
+            WaitUntil(() => store.DroppedRows == 10);
+            store.EndFrame();
+            Assert.Equal(0, store.WrittenRows);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(folder.Path));
+        var warning = Assert.Single(logs.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("newer version", warning.Message);
+    }
+
+    private static void MakeDamaged(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "text":
+                File.WriteAllText(path, "not a database, just text that is long enough to be read as a header......");
+                break;
+            case "foreign database":
+                Raw(path, "CREATE TABLE other (x)");
+                break;
+            case "our id, other columns":
+                Raw(path, "CREATE TABLE events (id INTEGER PRIMARY KEY, what TEXT); PRAGMA application_id = 1447841093");
+                break;
+            case "damaged pages":
+                using (var store = new EventStore(path, "s"))
+                {
+                    for (var frame = 0; frame < 20; frame++)
+                    {
+                        AppendFrame(store, "old", 50, parameterBytes: 200);
+                    }
+
+                    WaitUntil(() => store.WrittenRows == 1000);
+                }
+
+                var bytes = File.ReadAllBytes(path);
+                // Past the header: the pages of the table itself.
+                new Random(3).NextBytes(bytes.AsSpan(4096, bytes.Length - 8192));
+                File.WriteAllBytes(path, bytes);
+                break;
+        }
+    }
+
+    private static void Raw(string path, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     [Fact]
     public void A_file_that_is_not_an_event_store_reads_as_an_io_failure()
     {

@@ -12,7 +12,6 @@ public sealed class SettingsKillTrialTests : IDisposable
 {
     private const int Trials = 24;
     private const int Records = 4;
-    private const string Saved = "saved ";
 
     private readonly TempFolder _folder = new();
 
@@ -25,7 +24,7 @@ public sealed class SettingsKillTrialTests : IDisposable
         var random = new Random(1234);
         for (var trial = 0; trial < Trials; trial++)
         {
-            var lastReported = KillWhileSaving(path, trial == 0 ? 0 : random.Next(1, 300));
+            var lastReported = KillTrial.KillWhileSaving(trial == 0 ? 0 : random.Next(1, 300), "loop", path, Records.ToString(CultureInfo.InvariantCulture));
 
             using var log = new LogCapture();
             using (var store = new SqliteKeyValueStore(path))
@@ -43,33 +42,5 @@ public sealed class SettingsKillTrialTests : IDisposable
         }
 
         Assert.Empty(Directory.GetFiles(_folder.Path, "*corrupt*"));
-    }
-
-    /// <summary>Starts the writer, kills it <paramref name="afterMs"/> after its first save, returns the last save it reported.</summary>
-    private static int KillWhileSaving(string path, int afterMs)
-    {
-        using var writer = StoreProbe.Start("loop", path, Records.ToString(CultureInfo.InvariantCulture));
-        var lines = new List<string>();
-        try
-        {
-            var first = writer.StandardOutput.ReadLine();
-            if (first?.StartsWith(Saved, StringComparison.Ordinal) != true)
-            {
-                writer.Kill();
-                Assert.Fail($"the writer never saved: {first}{writer.StandardError.ReadToEnd()}");
-            }
-
-            lines.Add(first);
-            Thread.Sleep(afterMs);
-        }
-        finally
-        {
-            writer.Kill();
-            writer.WaitForExit();
-        }
-
-        // A line cut off by the kill is no report.
-        lines.AddRange(writer.StandardOutput.ReadToEnd().Split('\n').SkipLast(1));
-        return int.Parse(lines.Last(l => l.StartsWith(Saved, StringComparison.Ordinal))[Saved.Length..], CultureInfo.InvariantCulture);
     }
 }

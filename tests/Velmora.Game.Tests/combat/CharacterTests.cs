@@ -94,6 +94,31 @@ public class CharacterTests
     }
 
     [Fact]
+    public void With_two_opponents_in_range_one_leaving_keeps_the_contact_with_the_other()
+    {
+        using var scene = new FighterScene();
+        var fighter = scene.Add(Vector3.Zero);
+        var stays = scene.Add(new Vector3(1f, 0f, 0f));
+        var leaves = scene.Add(new Vector3(-1f, 0f, 0f));
+        scene.Run(10);
+        Assert.True(fighter.IsContactingOtherCharacter);
+
+        // Pushed well out of the range, while the other stands still beside the fighter.
+        for (var i = 0; i < 150 && Vector3.Distance(leaves.SpinePosition, fighter.SpinePosition) < 2.5f * FighterFactory.AttackRangeRadius; i++)
+        {
+            leaves.Move(new Vector3(-3000f, 0f, 0f));
+            scene.Run(1);
+        }
+
+        Assert.True(Vector3.Distance(leaves.SpinePosition, fighter.SpinePosition) >= 2.5f * FighterFactory.AttackRangeRadius);
+        Assert.True(fighter.IsContactingOtherCharacter);
+
+        GameObject.Destroy(stays.Transform.Root.GameObject);
+        scene.Run(2);
+        Assert.False(fighter.IsContactingOtherCharacter);
+    }
+
+    [Fact]
     public void The_end_of_the_damage_animation_is_logged_with_the_owner()
     {
         using var scene = new FighterScene();

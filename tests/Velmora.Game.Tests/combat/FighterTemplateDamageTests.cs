@@ -58,6 +58,8 @@ public sealed class FighterTemplateDamageTests : IDisposable
         { "NaN override", """{ "Sword": { "_attackingDamageValue": "NaN" } }""", "Sword._attackingDamageValue", "Single" },
         { "negative override", """{ "Parts": { "HitPoint": -5 } }""", "Parts.HitPoint", "must lie in" },
         { "null section", """{ "Character": null }""", "Character", "is null" },
+        { "a name twice at the top", """{ "DriveDamper": 1, "DriveDamper": 2 }""", "file", "Duplicate property 'DriveDamper'" },
+        { "a name twice in a section", """{ "Sword": { "_attackingDamageValue": 1, "_attackingDamageValue": 2 } }""", "file", "Duplicate property '_attackingDamag" },
         { "body outside its folder", """{ "Body": "../Fighters/Player" }""", "Body", "not a body name" },
         { "body never baked", """{ "Body": "Nobody" }""", "Body", "no baked body" },
     };

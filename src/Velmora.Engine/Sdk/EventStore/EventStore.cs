@@ -10,7 +10,9 @@ namespace Velmora.Engine;
 /// frame's rows to a background writer (a bounded queue), which writes what it has in one transaction.
 /// A slow, full, read-only or locked disk therefore never stalls a frame: the writer keeps the rows and
 /// tries again, the failure is logged once (on the main thread, where the log's listeners are), and rows
-/// already in the file stay there.
+/// already in the file stay there. A file that is not an event store (damaged, foreign) is moved aside
+/// beside it and a fresh one started; one written by a newer version is left untouched and this run's
+/// rows are not stored. Both are said once, as warnings.
 /// </summary>
 public sealed class EventStore : IDisposable
 {
@@ -18,6 +20,12 @@ public sealed class EventStore : IDisposable
 
     /// <summary>"VLME": marks the file as an event store of ours.</summary>
     private const int ApplicationId = 0x564C4D45;
+
+    /// <summary>Files of earlier builds carry version 0 and read the same.</summary>
+    private const int SchemaVersion = 1;
+
+    private static readonly string[] Columns = ["id", "time_utc", "session", "sdk", "name", "parameters"];
+    private static readonly string[] Sidecars = ["-journal", "-wal", "-shm"];
 
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
 
@@ -30,6 +38,8 @@ public sealed class EventStore : IDisposable
     private readonly int? _maxPageCount;
     private readonly TimeSpan _busyTimeout;
     private volatile string? _failure;
+    private readonly ConcurrentQueue<string> _warnings = new();
+    private volatile bool _newer;
     private int _droppedRows;
     private long _writtenRows;
     private string? _reportedFailure;
@@ -124,7 +134,17 @@ public sealed class EventStore : IDisposable
 
         try
         {
-            ReadInto(path, rows);
+            try
+            {
+                ReadInto(path, rows, SqliteOpenMode.ReadOnly);
+            }
+            catch (SqliteException exception) when (exception.SqliteErrorCode == SQLitePCL.raw.SQLITE_READONLY)
+            {
+                // A writer killed mid-transaction leaves a journal that must be rolled back before the
+                // file can be read, and a read-only connection may not do that: reopen to roll it back.
+                rows.Clear();
+                ReadInto(path, rows, SqliteOpenMode.ReadWrite);
+            }
         }
         catch (SqliteException exception)
         {
@@ -134,12 +154,12 @@ public sealed class EventStore : IDisposable
         return rows;
     }
 
-    private static void ReadInto(string path, List<EventRow> rows)
+    private static void ReadInto(string path, List<EventRow> rows, SqliteOpenMode mode)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
+            Mode = mode,
             Pooling = false,
         }.ToString());
         connection.Open();
@@ -154,6 +174,11 @@ public sealed class EventStore : IDisposable
 
     private void ReportWriterState()
     {
+        while (_warnings.TryDequeue(out var warning))
+        {
+            Log.Warning("[EventStore] {0}", warning);
+        }
+
         var failure = _failure;
         if (failure != _reportedFailure)
         {
@@ -170,7 +195,7 @@ public sealed class EventStore : IDisposable
         }
 
         var dropped = DroppedRows;
-        if (dropped > 0 && _reportedDropped == 0)
+        if (dropped > 0 && _reportedDropped == 0 && !_newer)
         {
             Log.Warning("[EventStore] more than {0} rows waited for the disk; the oldest are being dropped", _maxHeldRows);
         }
@@ -212,9 +237,22 @@ public sealed class EventStore : IDisposable
                 }
 
                 DropOldest(held);
+                if (_newer)
+                {
+                    // Said once when found; the rows of this run have nowhere to go.
+                    Interlocked.Add(ref _droppedRows, held.Count);
+                    held.Clear();
+                    continue;
+                }
+
                 try
                 {
                     connection ??= Open();
+                    if (connection is null)
+                    {
+                        continue;
+                    }
+
                     Write(connection, held);
                     Interlocked.Add(ref _writtenRows, held.Count);
                     held.Clear();
@@ -248,9 +286,54 @@ public sealed class EventStore : IDisposable
         }
     }
 
-    private SqliteConnection Open()
+    /// <summary>The connection to write with, or null when the file is a newer version's (left untouched).</summary>
+    private SqliteConnection? Open()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var connection = Connect();
+        try
+        {
+            string? problem;
+            try
+            {
+                problem = Inspect(connection);
+            }
+            catch (SqliteException exception) when (exception.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
+            {
+                problem = exception.Message;
+            }
+
+            if (_newer)
+            {
+                connection.Dispose();
+                _warnings.Enqueue($"{FilePath} {problem}; it is left untouched and this run's events are not stored");
+                return null;
+            }
+
+            if (problem is not null)
+            {
+                connection.Dispose();
+                var movedTo = MoveAside();
+                _warnings.Enqueue($"{FilePath} is not an event store ({problem}); moved it to {movedTo} and started a fresh one");
+                connection = Connect();
+            }
+
+            Execute(connection,
+                "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, time_utc TEXT NOT NULL, session TEXT NOT NULL, " +
+                "sdk TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)");
+            Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+            Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private SqliteConnection Connect()
+    {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -267,10 +350,6 @@ public sealed class EventStore : IDisposable
                 Execute(connection, $"PRAGMA max_page_count = {pages}");
             }
 
-            Execute(connection,
-                "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, time_utc TEXT NOT NULL, session TEXT NOT NULL, " +
-                "sdk TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)");
-            Execute(connection, $"PRAGMA application_id = {ApplicationId}");
             return connection;
         }
         catch
@@ -278,6 +357,77 @@ public sealed class EventStore : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Why the file is not an event store this build may write to, or null (ours, or empty).</summary>
+    private string? Inspect(SqliteConnection connection)
+    {
+        var check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            return "integrity check: " + check;
+        }
+
+        var applicationId = Convert.ToInt32(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var objects = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture);
+        if (applicationId == 0 && objects == 0)
+        {
+            return null;
+        }
+
+        if (applicationId != ApplicationId)
+        {
+            return $"foreign database, application id {applicationId}";
+        }
+
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+        {
+            _newer = true;
+            return $"was written by a newer version of the game (schema version {version}, this build writes {SchemaVersion})";
+        }
+
+        var names = new List<string>();
+        using (var columns = connection.CreateCommand())
+        {
+            columns.CommandText = "SELECT name FROM pragma_table_info('events') ORDER BY cid";
+            using var reader = columns.ExecuteReader();
+            while (reader.Read())
+            {
+                names.Add(reader.GetString(0));
+            }
+        }
+
+        return names.SequenceEqual(Columns, StringComparer.Ordinal) ? null : "events table has columns (" + string.Join(", ", names) + ")";
+    }
+
+    private string MoveAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(target); n++)
+        {
+            target = $"{FilePath}.corrupt-{stamp}-{n}";
+        }
+
+        File.Move(FilePath, target);
+        // A journal left beside the old file must not be replayed into the fresh one.
+        foreach (var suffix in Sidecars)
+        {
+            if (File.Exists(FilePath + suffix))
+            {
+                File.Move(FilePath + suffix, target + suffix);
+            }
+        }
+
+        return target;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     private static void Write(SqliteConnection connection, List<EventRow> rows)

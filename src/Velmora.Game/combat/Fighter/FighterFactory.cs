@@ -42,6 +42,8 @@ public static class FighterFactory
     {
         var world = PhysicsWorld.For(root.Scene);
         FighterLayers.Configure(world);
+        // Fighters' handlers read a collision during the call and keep only what they copy.
+        world.ReuseCollisionRecords = true;
         if (world.SolverIterations.Solver < SolverIterations.Solver)
         {
             world.SolverIterations = SolverIterations;

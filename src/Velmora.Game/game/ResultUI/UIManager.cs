@@ -21,6 +21,7 @@ public sealed class UIManager : Component
     internal float _waitFailedLevelDuration = 0.5f;
     internal float _keepFailedLevelDuration = 2f;
     internal Text? _inputPositionView;
+    private Vector3? _shownDrag;
     internal Button? _retryButton;
     internal bool _isClickedRetryButton;
     internal FlagWatcher _retryFlagWatcher = new(false, true);
@@ -84,8 +85,13 @@ public sealed class UIManager : Component
 
         if (_inputPositionView is not null && _inputController is not null)
         {
+            // Written again only when the drag changes: a new string every step is garbage.
             var drag = _inputController.DiffPressedInputPositionNormalizedScreen;
-            _inputPositionView.Value = string.Create(CultureInfo.InvariantCulture, $"({drag.X:F2}, {drag.Y:F2}, {drag.Z:F2})");
+            if (drag != _shownDrag)
+            {
+                _shownDrag = drag;
+                _inputPositionView.Value = string.Create(CultureInfo.InvariantCulture, $"({drag.X:F2}, {drag.Y:F2}, {drag.Z:F2})");
+            }
         }
     }
 

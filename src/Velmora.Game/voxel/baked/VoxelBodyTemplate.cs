@@ -44,7 +44,7 @@ public static class VoxelBodyTemplate
     private static void BuildStatic(GameObject root, VoxelBodyData body, VoxelBodyAssets assets)
     {
         var mesh = root.AddComponent<DestructibleVoxelStaticMesh>();
-        var batch = root.AddComponent<RenderBatchGroup>();
+        var batch = SolidBatch(root);
         var parts = CreateChunks(body, assets, _ => root.Transform, _ => System.Numerics.Vector3.Zero);
         foreach (var p in parts)
         {
@@ -103,7 +103,17 @@ public static class VoxelBodyTemplate
             var b = body.Chunks[i].Bone;
             parts[i].SetVoxelBone(bones[b]);
             bones[b].VoxelParts.Add(parts[i]);
-            (groups[b] ??= boneObjects[b].AddComponent<RenderBatchGroup>()).Add(parts[i].MeshRenderer!);
+            (groups[b] ??= SolidBatch(boneObjects[b])).Add(parts[i].MeshRenderer!);
+        }
+
+        // One draw call for the whole body: the bones' batches move in the shader.
+        var set = root.AddComponent<RenderBatchSet>();
+        foreach (var group in groups)
+        {
+            if (group is not null)
+            {
+                set.Add(group);
+            }
         }
 
         foreach (var bone in bones)
@@ -152,6 +162,14 @@ public static class VoxelBodyTemplate
         }
 
         return parts;
+    }
+
+    /// <summary>The standing chunks of a bone (or of a static body) are one solid: the faces where two of them touch are never seen.</summary>
+    private static RenderBatchGroup SolidBatch(GameObject holder)
+    {
+        var batch = holder.AddComponent<RenderBatchGroup>();
+        batch.HidesSharedFaces = true;
+        return batch;
     }
 
     private static Rigidbody Kinematic(Rigidbody rigidbody)
