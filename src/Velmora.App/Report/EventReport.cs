@@ -85,7 +85,9 @@ public sealed record EventReport
             revenue[placement] = revenue.GetValueOrDefault(placement) + amount;
         }
 
-        var lastSession = rows.LastOrDefault(r => r.Sdk == "device" && r.Name == "session")?.Session ?? rows.LastOrDefault()?.Session;
+        // The groups are drawn once per install and sent each session: the latest session that sent them
+        // (a later one may have sent none, in China or with analytics down).
+        var groupSession = analytics.LastOrDefault(r => r.Name == "user_property")?.Session;
         return new EventReport
         {
             Path = path,
@@ -107,7 +109,7 @@ public sealed record EventReport
                 .Select(g => new ExceptionLine(g.Key, g.Count()))
                 .OrderByDescending(e => e.Count).ThenBy(e => e.Message, StringComparer.Ordinal)
                 .ToList(),
-            AbGroups = GroupsOf(analytics.Where(r => r.Session == lastSession && r.Name == "user_property")),
+            AbGroups = GroupsOf(analytics.Where(r => r.Session == groupSession && r.Name == "user_property")),
             Attribution = rows.LastOrDefault(r => r.Sdk == LocalAttribution.SdkName && r.Name == "attribution_changed") is { } attribution
                 ? Text(attribution, "network")
                 : null,
@@ -123,16 +125,32 @@ public sealed record EventReport
         return new AdLine(format, shows + notReady, shown, failed + notReady);
     }
 
+    /// <summary>Name and value of each property, latest value kept, "test_group_2" before "test_group_10".</summary>
     private static List<KeyValuePair<string, string>> GroupsOf(IEnumerable<EventRow> properties)
     {
-        var groups = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var groups = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var row in properties)
         {
             groups[Text(row, "name")] = Text(row, "value");
         }
 
-        return groups.ToList();
+        return groups.OrderBy(g => Stem(g.Key), StringComparer.Ordinal).ThenBy(g => Number(g.Key)).ToList();
     }
+
+    private static int DigitsStart(string name)
+    {
+        var i = name.Length;
+        while (i > 0 && char.IsAsciiDigit(name[i - 1]))
+        {
+            i--;
+        }
+
+        return i;
+    }
+
+    private static string Stem(string name) => name[..DigitsStart(name)];
+
+    private static long Number(string name) => long.TryParse(name[DigitsStart(name)..], out var n) ? n : -1;
 
     private static string Format(EventRow row) => Text(row, "format");
 

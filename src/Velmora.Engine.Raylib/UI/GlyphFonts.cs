@@ -12,6 +12,7 @@ internal sealed class GlyphFonts : IDisposable
 {
     private const int GlyphSize = 64;
     private const char LastDefaultCharacter = '\u00FF';
+    private const int MaxRememberedTexts = 256;
 
     // Where desktops keep fonts with CJK glyphs; the first one present is used.
     private static readonly string[] KnownFiles =
@@ -28,6 +29,7 @@ internal sealed class GlyphFonts : IDisposable
     ];
 
     private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font> _byText = new(StringComparer.Ordinal);
     private string? _file;
     private bool _searched;
 
@@ -38,14 +40,24 @@ internal sealed class GlyphFonts : IDisposable
             return GetFontDefault();
         }
 
-        var key = new string(text.Where(c => c > LastDefaultCharacter).Distinct().Order().ToArray());
-        if (_fonts.TryGetValue(key, out var cached))
+        // Labels keep their text from frame to frame: look the text up before working out its characters.
+        if (_byText.TryGetValue(text, out var known))
         {
-            return cached;
+            return known;
         }
 
-        var font = Load(key);
-        _fonts[key] = font;
+        var key = new string(text.Where(c => c > LastDefaultCharacter).Distinct().Order().ToArray());
+        if (!_fonts.TryGetValue(key, out var font))
+        {
+            font = Load(key);
+            _fonts[key] = font;
+        }
+
+        if (_byText.Count < MaxRememberedTexts)
+        {
+            _byText[text] = font;
+        }
+
         return font;
     }
 
@@ -60,6 +72,7 @@ internal sealed class GlyphFonts : IDisposable
         }
 
         _fonts.Clear();
+        _byText.Clear();
     }
 
     private Font Load(string wideCharacters)
