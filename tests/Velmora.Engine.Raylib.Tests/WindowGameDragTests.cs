@@ -23,7 +23,8 @@ public class WindowGameDragTests
             var pressed = Position(app.WaitForLine("[GameRun] pressed, player on screen: ", StepTimeout));
             Xdotool.Run("mousemove", "--window", window, (640 + dx).ToString(CultureInfo.InvariantCulture), (560 - dy).ToString(CultureInfo.InvariantCulture));
             app.WaitForLine("[PlayerController.ManualFixedUpdate] drag length: 0.2", StepTimeout);
-            Thread.Sleep(700);
+            // Long enough for the tuned fighters (drag 2.6, grippy soles) to cover a clear distance.
+            Thread.Sleep(1200);
             Xdotool.Run("mouseup", "1");
             var released = Position(app.WaitForLine("[GameRun] released, player on screen: ", StepTimeout));
             Xdotool.Run("key", "--window", window, "Escape");

@@ -27,6 +27,8 @@ public sealed class GameRunScene : ISandbox
     {
         _levelLimit = context.Options.Levels;
         _clock = new GameObject("StepClock").AddComponent<StepClock>();
+        // The world's step comes first among the step systems, so the clock's reading includes it.
+        PhysicsWorld.For(context.Scene);
         context.Scene.AddFixedStepSystem(_clock);
         InstallLocalServices(context);
         _main = GameScene.Build(context.Scene, new GameSceneOptions { StartLevelIndex = context.Options.Level - 1 });

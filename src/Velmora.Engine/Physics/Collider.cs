@@ -100,8 +100,40 @@ public abstract class Collider : Component
     {
         World ??= PhysicsWorld.For(GameObject.Scene);
         var rigidbody = FindRigidbody();
+        if (rigidbody is null && AwaitsRigidbody())
+        {
+            // Its rigid body starts later in this construction and takes it over then: a static body
+            // made now would be thrown away at once (thousands of them while a level is built).
+            World.AwaitBody(this);
+            return;
+        }
+
         Body = rigidbody?.Body ?? World.CreateStaticBody(Transform);
         Body.AddCollider(this);
+    }
+
+    /// <summary>Attaches a collider that waited for its rigid body (see <see cref="Attach"/>), if it still has none.</summary>
+    internal void AttachIfWaiting()
+    {
+        if (Body is null && Live && IsActiveAndEnabled)
+        {
+            Body = FindRigidbody()?.Body ?? World!.CreateStaticBody(Transform);
+            Body.AddCollider(this);
+        }
+    }
+
+    // The nearest rigid body up the hierarchy is enabled but has not started yet.
+    private bool AwaitsRigidbody()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody>() is { } rigidbody)
+            {
+                return rigidbody.Body is null && !rigidbody.Live && rigidbody.IsActiveAndEnabled;
+            }
+        }
+
+        return false;
     }
 
     private void Detach()

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private Rigidbody[] _orderItems = [];
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
+    private readonly List<Collider> _awaitingBodies = new();
     private static readonly Predicate<PhysicsBody> IsDestroyedBody = static body => body.IsDestroyed;
     private int _destroyedStaticBodies;
     private readonly List<ConfigurableJoint> _joints = new();
@@ -383,9 +384,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return true;
     }
 
+    /// <summary>A collider whose rigid body has yet to start; it gets a body of its own at the next flush if that never comes.</summary>
+    internal void AwaitBody(Collider collider) => _awaitingBodies.Add(collider);
+
     /// <summary>Rebuilds the compounds whose colliders changed since the last look.</summary>
     internal void Flush()
     {
+        for (var i = 0; i < _awaitingBodies.Count; i++)
+        {
+            _awaitingBodies[i].AttachIfWaiting();
+        }
+
+        _awaitingBodies.Clear();
+
         for (var i = 0; i < _dirtyBodies.Count; i++)
         {
             if (_dirtyBodies[i].ShapesDirty)

@@ -616,6 +616,10 @@ public sealed class Rigidbody : Component
             {
                 collider.Reattach();
             }
+            else if (moves && previous is null && collider.Body is null)
+            {
+                collider.AttachIfWaiting();
+            }
         }
     }
 }

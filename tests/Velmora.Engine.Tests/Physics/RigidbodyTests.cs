@@ -23,6 +23,40 @@ public class RigidbodyTests
         Assert.Equal(box.Transform.Position, box.Position);
     }
 
+    public static TheoryData<bool> RigidbodyStarts => new() { true, false };
+
+    // Built in one template: the collider starts before the rigid body that will carry it.
+    [Theory]
+    [MemberData(nameof(RigidbodyStarts))]
+    public void A_collider_built_before_its_rigid_body_goes_with_it_or_stands_if_the_body_never_starts(bool starts)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = new Template("Crate", root =>
+        {
+            root.AddComponent<BoxCollider>();
+            if (!starts)
+            {
+                // Starts between the two and switches the rigid body off before it starts.
+                root.AddComponent<BodySwitch>();
+            }
+
+            root.AddComponent<Rigidbody>();
+        }).Instantiate(new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        var ball = scene.Ball("Ball", new Vector3(0f, 6f, 0f), radius: 0.25f);
+
+        scene.Run(100);
+
+        // A crate that falls lands on the ground; one left standing holds the ball up at its top.
+        Assert.InRange(crate.Transform.Position.Y, (starts ? 0.5f : 3f) - 0.05f, (starts ? 0.5f : 3f) + 0.05f);
+        Assert.InRange(ball.Transform.Position.Y, (starts ? 1.25f : 3.75f) - 0.05f, (starts ? 1.25f : 3.75f) + 0.05f);
+    }
+
+    private sealed class BodySwitch : Component
+    {
+        protected internal override void Awake() => GetComponent<Rigidbody>()!.Enabled = false;
+    }
+
     [Fact]
     public void Gravity_can_be_switched_off_and_a_kinematic_body_can_be_released()
     {
