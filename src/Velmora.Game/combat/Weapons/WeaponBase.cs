@@ -95,6 +95,12 @@ public class WeaponBase : Component
         {
             _constraintJoint.OnBroken -= OnBrokenJointHandler;
         }
+
+        // The pool hangs under the physics root, not under the weapon: it goes with its weapon.
+        if (_particleSystemPool is not null)
+        {
+            GameObject.Destroy(_particleSystemPool.RootObj);
+        }
     }
 
     private void OnBrokenJointHandler(ActiveRagdollJoint joint) => _canAttack = false;

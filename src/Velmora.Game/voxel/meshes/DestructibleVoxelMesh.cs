@@ -212,5 +212,12 @@ public abstract class DestructibleVoxelMesh : Component
             parts.OnDestructed -= OnDestructedVoxelPartsHandler;
             parts.OnDamaged -= OnDamagedVoxelPartsHandler;
         }
+
+        // The debris pool hangs under the physics parent (the scene root for a prop), not under the
+        // body: without this every level left its props' pools behind.
+        if (_particlesPool is not null)
+        {
+            GameObject.Destroy(_particlesPool.RootObj);
+        }
     }
 }
