@@ -26,7 +26,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const int SchemaVersion = 1;
 
     private static readonly string[] Columns = ["key", "kind", "value"];
-    private static readonly string[] Sidecars = ["-journal", "-wal", "-shm"];
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changedKeys = new(StringComparer.Ordinal);
@@ -467,27 +466,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _ => null,
     };
 
-    private string MoveAside()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(target); n++)
-        {
-            target = $"{FilePath}.corrupt-{stamp}-{n}";
-        }
-
-        File.Move(FilePath, target);
-        // A journal left beside the old file must not be replayed into the fresh one.
-        foreach (var suffix in Sidecars)
-        {
-            if (File.Exists(FilePath + suffix))
-            {
-                File.Move(FilePath + suffix, target + suffix);
-            }
-        }
-
-        return target;
-    }
+    private string MoveAside() => DamagedDatabaseFile.MoveAside(FilePath);
 
     private static bool IsDamage(SqliteException exception) =>
         exception.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;

@@ -25,7 +25,6 @@ public sealed class EventStore : IDisposable
     private const int SchemaVersion = 1;
 
     private static readonly string[] Columns = ["id", "time_utc", "session", "sdk", "name", "parameters"];
-    private static readonly string[] Sidecars = ["-journal", "-wal", "-shm"];
 
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
 
@@ -412,27 +411,7 @@ public sealed class EventStore : IDisposable
         return names.SequenceEqual(Columns, StringComparer.Ordinal) ? null : "events table has columns (" + string.Join(", ", names) + ")";
     }
 
-    private string MoveAside()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(target); n++)
-        {
-            target = $"{FilePath}.corrupt-{stamp}-{n}";
-        }
-
-        File.Move(FilePath, target);
-        // A journal left beside the old file must not be replayed into the fresh one.
-        foreach (var suffix in Sidecars)
-        {
-            if (File.Exists(FilePath + suffix))
-            {
-                File.Move(FilePath + suffix, target + suffix);
-            }
-        }
-
-        return target;
-    }
+    private string MoveAside() => DamagedDatabaseFile.MoveAside(FilePath);
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {
