@@ -26,6 +26,10 @@ internal sealed class PhysicsBody
     private readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> _parts = new();
     private readonly PhysicsWorld _world;
 
+    // Kept, so that leaving the body at destruction makes no new delegates (a level has thousands of bodies).
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+
     public PhysicsBody(PhysicsWorld world, Transform owner, Rigidbody? rigidbody)
     {
         _world = world;
@@ -35,8 +39,10 @@ internal sealed class PhysicsBody
         Body.Tag = this;
         Body.MotionType = rigidbody is null ? MotionType.Static : MotionType.Dynamic;
         Body.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
-        Body.BeginCollide += OnBeginCollide;
-        Body.EndCollide += OnEndCollide;
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        Body.BeginCollide += _onBeginCollide;
+        Body.EndCollide += _onEndCollide;
         SetPose(owner.Position, owner.Rotation);
         SyncedVersion = owner.Version;
     }
@@ -217,8 +223,8 @@ internal sealed class PhysicsBody
         }
 
         _shapes.Clear();
-        Body.BeginCollide -= OnBeginCollide;
-        Body.EndCollide -= OnEndCollide;
+        Body.BeginCollide -= _onBeginCollide;
+        Body.EndCollide -= _onEndCollide;
         _world.World.Remove(Body);
         if (Rigidbody is null)
         {

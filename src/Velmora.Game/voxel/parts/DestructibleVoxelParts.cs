@@ -51,6 +51,9 @@ public sealed class DestructibleVoxelParts : Component
     private Vector3 _initialLocalPosition;
     private TrailRenderer? _trailRenderer;
 
+    // One handler for all neighbours: each subscription would otherwise make its own delegate.
+    private Action<DestructibleVoxelParts, DamageData?>? _neighborDestructedHandler;
+
     /// <summary>Raised after damage that did not destroy the chunk.</summary>
     public Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
 
@@ -160,9 +163,10 @@ public sealed class DestructibleVoxelParts : Component
         _currentNeighborPartsCount = _neighborPartsList.Count;
         _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
         _hasNeighborBottomParts = _neighborBottomPartsList.Count > 0;
+        var handler = _neighborDestructedHandler ??= OnDestructedNearestParts;
         foreach (var neighbor in _neighborPartsList)
         {
-            neighbor.OnDestructed += OnDestructedNearestParts;
+            neighbor.OnDestructed += handler;
         }
 
         if (settings.EnabledAdsorption)
@@ -421,9 +425,14 @@ public sealed class DestructibleVoxelParts : Component
 
     protected override void OnDestroy()
     {
+        if (_neighborDestructedHandler is not { } handler)
+        {
+            return;
+        }
+
         foreach (var neighbor in _neighborPartsList)
         {
-            neighbor.OnDestructed -= OnDestructedNearestParts;
+            neighbor.OnDestructed -= handler;
         }
     }
 
