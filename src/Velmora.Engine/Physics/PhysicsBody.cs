@@ -158,6 +158,10 @@ internal sealed class PhysicsBody
         }
 
         _parts.Clear();
+
+        // Posed before the shapes go in, so they enter the broad phase where they will be instead of
+        // entering at the old pose and moving at once (every chunk of a new level does this).
+        SetPose(ownerPosition, ownerRotation);
         UpdateFilterKeys();
         if (_shapes.Count > 0)
         {
@@ -174,7 +178,6 @@ internal sealed class PhysicsBody
             Body.SetMassInertia(Rigidbody.Mass);
         }
 
-        SetPose(ownerPosition, ownerRotation);
         SyncedVersion = Owner.Version;
     }
 
