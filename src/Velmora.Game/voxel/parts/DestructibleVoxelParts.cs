@@ -21,9 +21,16 @@ public sealed class DestructibleVoxelParts : Component
     private Collider? _collider;
     private Rigidbody? _rigidbody;
     private MeshRenderer? _meshRenderer;
-    private List<DestructibleVoxelParts> _sameLinePartsList = new();
-    private List<DestructibleVoxelParts> _neighborPartsList = new();
-    private List<DestructibleVoxelParts> _neighborBottomPartsList = new();
+    // Shared stand-ins until the template sets a chunk's own (never written through).
+    private static readonly List<DestructibleVoxelParts> NoParts = new();
+    private static readonly DestructibleVoxelPartsAttributes NoAttributes = new();
+
+    // The damage view fills this from the renderer and copies it back: one a thread serves every chunk.
+    [ThreadStatic] private static MaterialPropertyBlock? _damageViewBlock;
+
+    private List<DestructibleVoxelParts> _sameLinePartsList = NoParts;
+    private List<DestructibleVoxelParts> _neighborPartsList = NoParts;
+    private List<DestructibleVoxelParts> _neighborBottomPartsList = NoParts;
     private int _voxelsCount;
     private int _vertexCount;
     private bool _defaultTriggered = true;
@@ -33,7 +40,7 @@ public sealed class DestructibleVoxelParts : Component
     private float _checkableSameLineDuration = 1f;
     private float _hitPoint;
     private float _maxHitPoint;
-    private DestructibleVoxelPartsAttributes _destructibleVoxelPartsAttributes = new();
+    private DestructibleVoxelPartsAttributes _destructibleVoxelPartsAttributes = NoAttributes;
     private Transform? _physicsParent;
     private float _checkSameLineStartedTime = float.NegativeInfinity;
     private Timer? _autoHiddenTimer;
@@ -42,7 +49,7 @@ public sealed class DestructibleVoxelParts : Component
     private bool _hasNeighborBottomParts;
     private Timer? _autoDestructTimerWhenEmptyNearestParts;
     private string _defaultTagName = GameObject.UntaggedTag;
-    private MaterialPropertyBlock? _materialPropertyBlock;
+    private bool _initialized;
     private float _autoHiddenDurationWhenDestructed;
     private DamageData? _cachedDamageData;
     private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
@@ -144,7 +151,7 @@ public sealed class DestructibleVoxelParts : Component
             _meshRenderer.SharedMaterial = material;
         }
 
-        _materialPropertyBlock = new MaterialPropertyBlock();
+        _initialized = true;
         UpdateDamageView(1f);
 
         if (_rigidbody is not null)
@@ -176,13 +183,13 @@ public sealed class DestructibleVoxelParts : Component
 
         _initialLocalPosition = Transform.LocalPosition;
 
-        _trailRenderer = GameObject.GetComponent<TrailRenderer>() ?? GameObject.AddComponent<TrailRenderer>();
-        _trailRenderer.SharedMaterial = settings.TrailMaterial;
-        _trailRenderer.StartWidth = settings.TrailStartWidth;
-        _trailRenderer.EndWidth = settings.TrailEndWidth;
-        _trailRenderer.Time = settings.TrailAliveTime;
-        _trailRenderer.MinVertexDistance = settings.TrailMinVertexPosition;
-        _trailRenderer.Enabled = false;
+        // The trail is made the first time the chunk is shown loose (most never are); one already there is reset.
+        _trailRenderer = GameObject.GetComponent<TrailRenderer>();
+        if (_trailRenderer is not null)
+        {
+            SetUpTrail(_trailRenderer);
+            _trailRenderer.Enabled = false;
+        }
     }
 
     /// <summary>Subtracts the hit, refreshes the damage view and raises <see cref="OnDamaged"/>; true when the hit destroyed the chunk.</summary>
@@ -254,16 +261,17 @@ public sealed class DestructibleVoxelParts : Component
     /// <summary>Writes "_HitPointRate": <paramref name="overrideRate"/> when it is 0 or more, else the hit-point rate.</summary>
     public void UpdateDamageView(float overrideRate)
     {
-        if (_materialPropertyBlock is null || _meshRenderer is null)
+        if (!_initialized || _meshRenderer is null)
         {
             Log.Warning("invalid material property block");
             return;
         }
 
-        _meshRenderer.GetPropertyBlock(_materialPropertyBlock);
+        var block = _damageViewBlock ??= new MaterialPropertyBlock();
+        _meshRenderer.GetPropertyBlock(block);
         var rate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
-        _materialPropertyBlock.SetFloat(HitPointRateProperty, rate);
-        _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
+        block.SetFloat(HitPointRateProperty, rate);
+        _meshRenderer.SetPropertyBlock(block);
     }
 
     public void SetVisibility(bool visible)
@@ -273,10 +281,26 @@ public sealed class DestructibleVoxelParts : Component
             _meshRenderer.Enabled = visible;
         }
 
+        if (_trailRenderer is null && visible && _initialized)
+        {
+            _trailRenderer = GameObject.AddComponent<TrailRenderer>();
+            SetUpTrail(_trailRenderer);
+        }
+
         if (_trailRenderer is not null)
         {
             _trailRenderer.Enabled = visible;
         }
+    }
+
+    private void SetUpTrail(TrailRenderer trail)
+    {
+        var settings = _destructibleVoxelPartsAttributes;
+        trail.SharedMaterial = settings.TrailMaterial;
+        trail.StartWidth = settings.TrailStartWidth;
+        trail.EndWidth = settings.TrailEndWidth;
+        trail.Time = settings.TrailAliveTime;
+        trail.MinVertexDistance = settings.TrailMinVertexPosition;
     }
 
     /// <summary>True: a dynamic body under gravity; false: kinematic, no gravity.</summary>
