@@ -335,6 +335,7 @@ public sealed class Scene : IDisposable
         var components = TakeScratch();
         foreach (var member in subtree)
         {
+            member.IsBeingDestroyed = true;
             components.AddRange(member.Components);
             foreach (var component in components)
             {

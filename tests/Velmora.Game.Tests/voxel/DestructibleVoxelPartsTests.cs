@@ -89,6 +89,21 @@ public sealed class DestructibleVoxelPartsTests
     }
 
     [Fact]
+    public void A_loose_chunk_that_outlives_its_body_is_left_by_the_body_and_by_its_old_neighbours()
+    {
+        using var scene = new VoxelScene();
+        var (mesh, parts) = Row(scene);
+        parts[0].Destruct(null);
+        Assert.NotNull(parts[0].OnDestructed);
+
+        GameObject.DestroyImmediate(mesh.GameObject);
+
+        Assert.False(parts[0].GameObject.IsDestroyed);
+        Assert.Null(parts[0].OnDestructed);
+        Assert.Null(parts[0].OnDamaged);
+    }
+
+    [Fact]
     public void Without_a_physics_root_a_destroyed_chunk_goes_under_the_bodys_physics_parent()
     {
         using var scene = new VoxelScene(physicsRoot: false);

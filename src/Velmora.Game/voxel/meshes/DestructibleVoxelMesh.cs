@@ -211,10 +211,14 @@ public abstract class DestructibleVoxelMesh : Component
 
     protected override void OnDestroy()
     {
+        // Chunks going with the body keep the subscriptions; loose ones that stay are left.
         foreach (var parts in _voxelParts)
         {
-            parts.OnDestructed -= _onPartsDestructed ??= OnDestructedVoxelPartsHandler;
-            parts.OnDamaged -= _onPartsDamaged ??= OnDamagedVoxelPartsHandler;
+            if (!parts.GameObject.IsBeingDestroyed)
+            {
+                parts.OnDestructed -= _onPartsDestructed ??= OnDestructedVoxelPartsHandler;
+                parts.OnDamaged -= _onPartsDamaged ??= OnDamagedVoxelPartsHandler;
+            }
         }
 
         // The debris pool hangs under the physics parent (the scene root for a prop), not under the

@@ -454,9 +454,14 @@ public sealed class DestructibleVoxelParts : Component
             return;
         }
 
+        // A neighbour going in the same teardown keeps the subscription (both go): leaving each one's
+        // list would make a new list every time, thousands per level.
         foreach (var neighbor in _neighborPartsList)
         {
-            neighbor.OnDestructed -= handler;
+            if (!neighbor.GameObject.IsBeingDestroyed)
+            {
+                neighbor.OnDestructed -= handler;
+            }
         }
     }
 
