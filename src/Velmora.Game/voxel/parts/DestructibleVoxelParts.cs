@@ -183,13 +183,13 @@ public sealed class DestructibleVoxelParts : Component
 
         _initialLocalPosition = Transform.LocalPosition;
 
-        // The trail is made the first time the chunk is shown loose (most never are); one already there is reset.
-        _trailRenderer = GameObject.GetComponent<TrailRenderer>();
-        if (_trailRenderer is not null)
-        {
-            SetUpTrail(_trailRenderer);
-            _trailRenderer.Enabled = false;
-        }
+        _trailRenderer = GameObject.GetComponent<TrailRenderer>() ?? GameObject.AddComponent<TrailRenderer>();
+        _trailRenderer.SharedMaterial = settings.TrailMaterial;
+        _trailRenderer.StartWidth = settings.TrailStartWidth;
+        _trailRenderer.EndWidth = settings.TrailEndWidth;
+        _trailRenderer.Time = settings.TrailAliveTime;
+        _trailRenderer.MinVertexDistance = settings.TrailMinVertexPosition;
+        _trailRenderer.Enabled = false;
     }
 
     /// <summary>Subtracts the hit, refreshes the damage view and raises <see cref="OnDamaged"/>; true when the hit destroyed the chunk.</summary>
@@ -280,26 +280,10 @@ public sealed class DestructibleVoxelParts : Component
             _meshRenderer.Enabled = visible;
         }
 
-        if (_trailRenderer is null && visible && _initialized)
-        {
-            _trailRenderer = GameObject.AddComponent<TrailRenderer>();
-            SetUpTrail(_trailRenderer);
-        }
-
         if (_trailRenderer is not null)
         {
             _trailRenderer.Enabled = visible;
         }
-    }
-
-    private void SetUpTrail(TrailRenderer trail)
-    {
-        var settings = _destructibleVoxelPartsAttributes;
-        trail.SharedMaterial = settings.TrailMaterial;
-        trail.StartWidth = settings.TrailStartWidth;
-        trail.EndWidth = settings.TrailEndWidth;
-        trail.Time = settings.TrailAliveTime;
-        trail.MinVertexDistance = settings.TrailMinVertexPosition;
     }
 
     /// <summary>True: a dynamic body under gravity; false: kinematic, no gravity.</summary>
