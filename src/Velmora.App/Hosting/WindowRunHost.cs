@@ -29,7 +29,7 @@ public sealed class WindowRunHost : IRunHost
             ScreenshotPath = options.ScreenshotPath,
             ScriptedPointer = options.Autoplay,
             // The kit's adaptive resolution stores its multisampling; the window can only take it when it opens.
-            Msaa = store is not null && Tavrik.HyperCasual.SystemService.StoredMsaa(store) >= 2,
+            Msaa = store is not null && OpensMultisampled(Tavrik.HyperCasual.SystemService.StoredMsaa(store)),
             Offline = options.Offline,
             Width = options.ScreenSize?.Width ?? Display.DefaultWidth,
             Height = options.ScreenSize?.Height ?? Display.DefaultHeight,
@@ -37,6 +37,12 @@ public sealed class WindowRunHost : IRunHost
         window.Renderer.UseBatching = !options.Unbatched;
         return new WindowRunHost(window, seed, store);
     }
+
+    /// <summary>
+    /// The window can open with 4x multisampling or none. A stored 2 gets none: 4x costs several times
+    /// what the kit measured before asking for 2, and on a software renderer that is a slow next session.
+    /// </summary>
+    internal static bool OpensMultisampled(int storedMsaa) => storedMsaa >= 4;
 
     public void Run(AppOptions options, Func<bool> finished) => _window.Run(Loop, finished);
 
