@@ -194,12 +194,14 @@ internal sealed class PhysicsBody
         }
     }
 
-    private void UpdateFilterKeys()
+    /// <summary>Writes the shapes' pair-filter keys from the body and the colliders' layers as they are now.</summary>
+    public void UpdateFilterKeys()
     {
-        var key = PairKey.Of(CollisionGroup, IsDynamic, JointedPairCount > 0);
+        var (group, dynamic, jointed) = (CollisionGroup, IsDynamic, JointedPairCount > 0);
         foreach (var shape in _shapes)
         {
-            ((IColliderShape)shape).FilterKey = key;
+            var colliderShape = (IColliderShape)shape;
+            colliderShape.FilterKey = PairKey.Of(group, dynamic, jointed, colliderShape.Collider.GameObject.Layer);
         }
     }
 

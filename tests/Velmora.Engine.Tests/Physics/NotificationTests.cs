@@ -237,6 +237,25 @@ public class NotificationTests
         Assert.Empty(log.Events);
     }
 
+    [Theory]
+    [InlineData(4, 5, true)]
+    [InlineData(5, 4, false)]
+    public void A_layer_changed_while_falling_decides_whether_the_ball_lands(int startLayer, int laterLayer, bool lands)
+    {
+        using var scene = new PhysicsScene();
+        scene.World.IgnoreLayerCollision(3, 4);
+        var ground = scene.Ground();
+        ground.Layer = 3;
+        var ball = scene.Ball("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+        ball.GameObject.Layer = startLayer;
+
+        scene.Run(5);
+        ball.GameObject.Layer = laterLayer;
+        scene.Run(100);
+
+        Assert.Equal(lands, ball.Transform.Position.Y > 0f);
+    }
+
     private sealed class Throwing : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
