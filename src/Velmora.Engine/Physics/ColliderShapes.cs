@@ -21,21 +21,24 @@ internal sealed class ColliderBoxShape(Collider collider, float x, float y, floa
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 /// <summary>A collider's primitive placed off its body's centre of mass or turned against it.</summary>
@@ -44,7 +47,8 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape shap
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 /// <summary>
@@ -78,6 +82,27 @@ internal static class PairKey
 
     public static int Group(ulong key) => (int)(uint)key;
 
+    /// <summary>Counts, on the shape the broad phase is placing, a meeting with a shape of another group (see <see cref="BroadPhaseMotion"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void CountOtherMet(IDynamicTreeProxy proxy)
+    {
+        switch (proxy)
+        {
+            case ColliderBoxShape box:
+                box.OthersMet++;
+                break;
+            case ColliderOffsetShape offset:
+                offset.OthersMet++;
+                break;
+            case ColliderSphereShape sphere:
+                sphere.OthersMet++;
+                break;
+            case ColliderCapsuleShape capsule:
+                capsule.OthersMet++;
+                break;
+        }
+    }
+
     public static int Layer(ulong key) => (int)(key >> LayerShift) & (PhysicsWorld.LayerCount - 1);
 }
 
@@ -86,9 +111,22 @@ internal static class PairKey
 /// box by its speed times 0.1–0.2 s, five to ten steps: a blade swung at 10 m/s then spans the
 /// thousands of chunks of every fighter near it, and each is paired, filtered and tested every step.
 /// A quarter of that (one or two steps) still pairs shapes before they can meet; a fast shape is
-/// reinserted more often, against a far smaller box.
+/// reinserted more often, against a far smaller box. Kinematic shapes (chunks carried by bones) plan
+/// the whole way: a chunk's rescan meets mostly its own body's chunks, and fewer rescans win — unless
+/// its last placing met more than <see cref="Crowd"/> shapes of other groups (fighters heaped
+/// together), where a longer box meets more than it saves. Only the cost changes: the library pairs
+/// every overlap whatever the boxes' size.
 /// </summary>
 internal static class BroadPhaseMotion
 {
-    public const float Share = 0.25f;
+    public const float Moving = 0.25f;
+    public const int Crowd = 16;
+
+    /// <summary>The share for a shape with this key; starts the count of other groups met anew.</summary>
+    public static float Share(ulong key, ref int othersMet)
+    {
+        var crowded = othersMet > Crowd;
+        othersMet = 0;
+        return (key & PairKey.Dynamic) != 0 || crowded ? Moving : 1f;
+    }
 }

@@ -569,6 +569,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return ForeignPairFilter(proxyA, proxyB);
         }
 
+        // The first shape is the one being placed when the broad phase rescans it.
+        if (PairKey.Group(keyA) != PairKey.Group(keyB))
+        {
+            PairKey.CountOtherMet(proxyA);
+        }
+
         // Most overlapping pairs are standing or kinematic chunks, or bones of one fighter.
         if (((keyA | keyB) & PairKey.Dynamic) == 0)
         {
