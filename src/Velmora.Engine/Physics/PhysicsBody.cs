@@ -201,7 +201,8 @@ internal sealed class PhysicsBody
         foreach (var shape in _shapes)
         {
             var colliderShape = (IColliderShape)shape;
-            colliderShape.FilterKey = PairKey.Of(group, dynamic, jointed, colliderShape.Collider.GameObject.Layer);
+            var collider = colliderShape.Collider;
+            colliderShape.FilterKey = PairKey.Of(group, dynamic, jointed, collider.GameObject.Layer, collider.IsTrigger);
         }
     }
 

@@ -245,6 +245,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>Whether the shapes' filter keys hold their colliders' layers: no object changed layer since they were made.</summary>
+    internal bool KeyLayersCurrent => _keyLayerChanges == GameObject.LayerChanges;
+
     internal bool LayersCollide(int layer1, int layer2) => (_layerCollides[layer1 & 31] & (1u << (layer2 & 31))) != 0;
 
     internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
@@ -592,7 +595,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
         // collide while they already overlap meet from their next overlap on. The keys hold the layers
         // unless some object changed layer since they were made; then the colliders are asked.
-        var layersCurrent = _keyLayerChanges == GameObject.LayerChanges;
+        var layersCurrent = KeyLayersCurrent;
         var layerA = layersCurrent ? PairKey.Layer(keyA) : ((IColliderShape)proxyA).Collider.GameObject.Layer;
         var layerB = layersCurrent ? PairKey.Layer(keyB) : ((IColliderShape)proxyB).Collider.GameObject.Layer;
         if (!LayersCollide(layerA, layerB))
