@@ -23,7 +23,9 @@ internal sealed class PhysicsBody
 
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBodyShape> _shapes = new();
-    private readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> _parts = new();
+
+    // Only used inside a rebuild: one list for the thread, not one grown anew in every body.
+    [ThreadStatic] private static List<(Collider, RigidBodyShape, Vector3, Quaternion)>? _parts;
     private readonly PhysicsWorld _world;
 
     public PhysicsBody(PhysicsWorld world, Transform owner, Rigidbody? rigidbody)
@@ -122,9 +124,20 @@ internal sealed class PhysicsBody
             _world.ForgetShape(shape);
         }
 
-        Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // The library's many-shape calls make a set and walk the list through its interface; a body
+        // of one shape (every chunk) goes the one-shape way, which does the same without garbage.
+        if (_shapes.Count == 1)
+        {
+            Body.RemoveShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (_shapes.Count > 1)
+        {
+            Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
         _shapes.Clear();
-        _parts.Clear();
+        var parts = _parts ??= new List<(Collider, RigidBodyShape, Vector3, Quaternion)>();
+        parts.Clear();
 
         var ownerPosition = Owner.Position;
         var ownerRotation = Owner.Rotation;
@@ -140,20 +153,24 @@ internal sealed class PhysicsBody
             primitive.CalculateMassInertia(out _, out _, out var mass);
             weighted += local * mass;
             total += mass;
-            _parts.Add((collider, primitive, local, rotation));
+            parts.Add((collider, primitive, local, rotation));
         }
 
         CenterOfMass = total > 0f ? weighted / total : Vector3.Zero;
-        foreach (var (collider, primitive, local, rotation) in _parts)
+        foreach (var (collider, primitive, local, rotation) in parts)
         {
             var offset = local - CenterOfMass;
             var aligned = offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f;
             _shapes.Add(aligned ? primitive : new ColliderOffsetShape(collider, primitive, offset, JMatrix.CreateFromQuaternion(rotation)));
         }
 
-        _parts.Clear();
+        parts.Clear();
         UpdateFilterKeys();
-        if (_shapes.Count > 0)
+        if (_shapes.Count == 1)
+        {
+            Body.AddShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (_shapes.Count > 1)
         {
             Body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
         }

@@ -36,11 +36,11 @@ public sealed class DestructibleVoxelParts : Component
     private DestructibleVoxelPartsAttributes _destructibleVoxelPartsAttributes = new();
     private Transform? _physicsParent;
     private float _checkSameLineStartedTime = float.NegativeInfinity;
-    private Timer? _autoHiddenTimer;
+    private StepDelay _autoHidden;
     private float _currentNeighborPartsCount;
     private float _currentNeighborBottomPartsCount;
     private bool _hasNeighborBottomParts;
-    private Timer? _autoDestructTimerWhenEmptyNearestParts;
+    private StepDelay _autoDestructWhenEmptyNearestParts;
     private string _defaultTagName = GameObject.UntaggedTag;
     private MaterialPropertyBlock? _materialPropertyBlock;
     private float _autoHiddenDurationWhenDestructed;
@@ -240,8 +240,7 @@ public sealed class DestructibleVoxelParts : Component
 
         if (_destructibleVoxelPartsAttributes.EnabledAutoHiddenWhenDestructed)
         {
-            _autoHiddenTimer = new Timer(_autoHiddenDurationWhenDestructed) { OnCompleted = () => SetVisibility(false) };
-            _autoHiddenTimer.Start();
+            _autoHidden.Start(_autoHiddenDurationWhenDestructed);
         }
 
         OnDestructed?.Invoke(this, damageData);
@@ -414,8 +413,16 @@ public sealed class DestructibleVoxelParts : Component
 
     protected override void FixedUpdate()
     {
-        _autoHiddenTimer?.ManualFixedUpdate();
-        _autoDestructTimerWhenEmptyNearestParts?.ManualFixedUpdate();
+        if (_autoHidden.Tick())
+        {
+            SetVisibility(false);
+        }
+
+        if (_autoDestructWhenEmptyNearestParts.Tick())
+        {
+            Destruct(_cachedDamageData);
+        }
+
         _adsorptionMoveTimer?.ManualFixedUpdate();
     }
 
@@ -469,7 +476,7 @@ public sealed class DestructibleVoxelParts : Component
 
     private void OnDestructedNearestParts(DestructibleVoxelParts destructedNearestParts, DamageData? damageData)
     {
-        if (!_destructibleVoxelPartsAttributes.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _autoDestructTimerWhenEmptyNearestParts is not null)
+        if (!_destructibleVoxelPartsAttributes.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _autoDestructWhenEmptyNearestParts.IsStarted)
         {
             return;
         }
@@ -500,10 +507,6 @@ public sealed class DestructibleVoxelParts : Component
     private void BeginAutoDestruct(DamageData? damageData)
     {
         _cachedDamageData = damageData;
-        _autoDestructTimerWhenEmptyNearestParts = new Timer(_destructibleVoxelPartsAttributes.AutoDestructIntervalWhenEmptyNearestParts)
-        {
-            OnCompleted = () => Destruct(_cachedDamageData),
-        };
-        _autoDestructTimerWhenEmptyNearestParts.Start();
+        _autoDestructWhenEmptyNearestParts.Start(_destructibleVoxelPartsAttributes.AutoDestructIntervalWhenEmptyNearestParts);
     }
 }
