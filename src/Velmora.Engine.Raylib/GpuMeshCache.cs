@@ -8,7 +8,8 @@ namespace Velmora.Engine.Raylib;
 /// Engine meshes and mesh buffers uploaded to the GPU, re-uploaded when their version moves and freed
 /// once they have not been drawn for <see cref="KeepFrames"/> frames. A mesh is updated in place when
 /// its sizes match; a buffer's GPU copy has the buffer's capacity, so it is updated in place (only
-/// the part in use) until the buffer outgrows it.
+/// the part in use) until the buffer outgrows it. Each copy also knows whether its mesh is faceted
+/// (each triangle's three normals alike), which lets the lit shader light it per vertex.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -25,11 +26,12 @@ internal sealed class GpuMeshCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded or refreshed as needed; false for an empty mesh.</summary>
-    public bool TryGet(Engine.Mesh mesh, bool dynamic, out RlMesh gpu)
+    public bool TryGet(Engine.Mesh mesh, bool dynamic, out RlMesh gpu, out bool faceted)
     {
         if (mesh.VertexCount == 0 || mesh.Triangles.Length == 0)
         {
             gpu = default;
+            faceted = false;
             return false;
         }
 
@@ -42,12 +44,14 @@ internal sealed class GpuMeshCache : IDisposable
             }
 
             gpu = entry.Gpu;
+            faceted = entry.Faceted;
             return true;
         }
 
-        entry = new Entry { Gpu = Upload(mesh, dynamic), Version = mesh.Version, LastFrame = _frame, Dynamic = dynamic };
+        entry = new Entry { Gpu = Upload(mesh, dynamic), Version = mesh.Version, LastFrame = _frame, Dynamic = dynamic, Faceted = IsFaceted(mesh) };
         _entries.Add(mesh, entry);
         gpu = entry.Gpu;
+        faceted = entry.Faceted;
         return true;
     }
 
@@ -55,11 +59,12 @@ internal sealed class GpuMeshCache : IDisposable
     /// The GPU copy of <paramref name="buffer"/>'s part in use, uploaded or updated as needed (the
     /// returned counts are the part in use); false for an empty buffer.
     /// </summary>
-    public bool TryGet(MeshBuffer buffer, out RlMesh gpu)
+    public bool TryGet(MeshBuffer buffer, out RlMesh gpu, out bool faceted)
     {
         if (buffer.IndexCount == 0)
         {
             gpu = default;
+            faceted = false;
             return false;
         }
 
@@ -73,6 +78,7 @@ internal sealed class GpuMeshCache : IDisposable
         if (entry.Version != buffer.Version)
         {
             entry.Version = buffer.Version;
+            entry.Faceted = IsFaceted(buffer.Normals, buffer.Triangles[..buffer.IndexCount]);
             if (entry.Gpu.VaoId != 0 && entry.Gpu.VertexCount >= buffer.VertexCount && entry.Gpu.TriangleCount * 3 >= buffer.IndexCount)
             {
                 Fill(ref entry.Gpu, buffer);
@@ -92,6 +98,7 @@ internal sealed class GpuMeshCache : IDisposable
         gpu = entry.Gpu;
         gpu.VertexCount = buffer.VertexCount;
         gpu.TriangleCount = buffer.IndexCount / 3;
+        faceted = entry.Faceted;
         return true;
     }
 
@@ -126,9 +133,28 @@ internal sealed class GpuMeshCache : IDisposable
         _entries.Clear();
     }
 
+    /// <summary>A mesh without its own normals gets one normal for all (see <c>Fill</c>).</summary>
+    private static bool IsFaceted(Engine.Mesh mesh) =>
+        mesh.Normals.Length != mesh.VertexCount || IsFaceted(mesh.Normals, mesh.Triangles);
+
+    private static bool IsFaceted(ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> triangles)
+    {
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var n = normals[triangles[i]];
+            if (normals[triangles[i + 1]] != n || normals[triangles[i + 2]] != n)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void Refresh(Engine.Mesh mesh, Entry entry)
     {
         entry.Version = mesh.Version;
+        entry.Faceted = IsFaceted(mesh);
         var gpu = entry.Gpu;
         if (entry.Dynamic && gpu.VertexCount == mesh.VertexCount && gpu.TriangleCount == mesh.Triangles.Length / 3 && HasSameChannels(gpu, mesh))
         {
@@ -276,5 +302,6 @@ internal sealed class GpuMeshCache : IDisposable
         public int Version;
         public long LastFrame;
         public bool Dynamic;
+        public bool Faceted;
     }
 }

@@ -23,7 +23,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly DynamicMeshes _dynamic = new();
     private readonly Dictionary<Engine.Shader, ShaderProgram> _programs;
-    private readonly ShaderProgram _particles;
+    private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _litFaceted;
+    private readonly ShaderProgram _litFacetedPlain;
+    private readonly ShaderProgram[] _everyProgram;
     private readonly LooseChunkBatch _looseChunks = new();
     private readonly RibbonBatch _ribbons = new();
     private readonly ParticleBatch _particleBatch = new();
@@ -34,11 +37,12 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        var lit = new ShaderProgram(ShaderSources.Vertex, ShaderSources.LitFragment);
-        _particles = lit;
+        _lit = new ShaderProgram(ShaderSources.Vertex, ShaderSources.LitFragment);
+        _litFaceted = new ShaderProgram(ShaderSources.LitFacetedVertex, ShaderSources.LitFacetedFragment);
+        _litFacetedPlain = new ShaderProgram(ShaderSources.LitFacetedVertex, ShaderSources.LitFacetedPlainFragment);
         _programs = new Dictionary<Engine.Shader, ShaderProgram>
         {
-            [Engine.Shader.Lit] = lit,
+            [Engine.Shader.Lit] = _lit,
             [Engine.Shader.Unlit] = new ShaderProgram(ShaderSources.Vertex, ShaderSources.UnlitFragment),
             [Engine.Shader.Voxel] = new ShaderProgram(ShaderSources.VoxelVertex, ShaderSources.VoxelFragment)
                 .Float(RenderBatchGroup.HitPointRateProperty, 1f)
@@ -49,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
                 .ColorValue("_BeforeBaseColor", new Color(0.10f, 0.45f, 0.70f))
                 .Float("_TransitionRate", 1f),
         };
+        _everyProgram = [.. _programs.Values, _litFaceted, _litFacetedPlain];
     }
 
     /// <summary>False draws every batch member on its own (for comparison).</summary>
@@ -93,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
-        foreach (var program in _programs.Values.Distinct())
+        foreach (var program in _everyProgram)
         {
             program.Dispose();
         }
@@ -138,7 +143,7 @@ public sealed class SceneRenderer : IDisposable
         var direction = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : Vector3.Normalize(light.Direction);
         var color = light is null ? Color.White : light.Color * light.Intensity;
         var time = (float)scene.Clock.GameTime;
-        foreach (var program in _programs.Values)
+        foreach (var program in _everyProgram)
         {
             program.SetFrame(direction, color, registry.AmbientLight, time, camera.Transform.Position);
         }
@@ -273,9 +278,9 @@ public sealed class SceneRenderer : IDisposable
         _particleBatch.Build(_particleBuffers);
         foreach (var buffer in _particleBuffers)
         {
-            if (_meshes.TryGet(buffer, out var gpu))
+            if (_meshes.TryGet(buffer, out var gpu, out var faceted))
             {
-                var material = _particles.Prepare(null, null, _textures.White, Color.White, 0f);
+                var material = ProgramFor(null, faceted).Prepare(null, null, _textures.White, Color.White, 0f);
                 Submit(gpu, material, Matrix4x4.Identity);
             }
         }
@@ -283,12 +288,12 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawMesh(Engine.Mesh mesh, bool dynamic, Engine.Material? material, ShaderProperties? block, Matrix4x4 model, float batched)
     {
-        if (!_meshes.TryGet(mesh, dynamic, out var gpu))
+        if (!_meshes.TryGet(mesh, dynamic, out var gpu, out var faceted))
         {
             return;
         }
 
-        var program = material is not null && _programs.TryGetValue(material.Shader, out var found) ? found : _particles;
+        var program = ProgramFor(material, faceted);
         var tint = block is not null && block.TryGetColor("_Color", out var c) ? c : material?.Color ?? Color.White;
         var rl = program.Prepare(material, block, _textures.Get(material?.MainTexture), tint, batched);
         Submit(gpu, rl, model);
@@ -296,14 +301,26 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawBuffer(MeshBuffer buffer, Engine.Material material, Matrix4x4 model, float batched)
     {
-        if (!_meshes.TryGet(buffer, out var gpu))
+        if (!_meshes.TryGet(buffer, out var gpu, out var faceted))
         {
             return;
         }
 
-        var program = _programs.TryGetValue(material.Shader, out var found) ? found : _particles;
+        var program = ProgramFor(material, faceted);
         var rl = program.Prepare(material, null, _textures.Get(material.MainTexture), material.Color, batched);
         Submit(gpu, rl, model);
+    }
+
+    /// <summary>The material's program (lit without one); lit faceted meshes are lit per vertex, which looks the same for less work per pixel.</summary>
+    private ShaderProgram ProgramFor(Engine.Material? material, bool faceted)
+    {
+        var program = material is not null && _programs.TryGetValue(material.Shader, out var found) ? found : _lit;
+        if (!faceted || program != _lit)
+        {
+            return program;
+        }
+
+        return material?.MainTexture is null ? _litFacetedPlain : _litFaceted;
     }
 
     private void Submit(RlMesh gpu, RlMaterial material, Matrix4x4 model)

@@ -33,9 +33,15 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Voxel chunks: <see cref="Vertex"/>, except that a batch set's vertices ("_Slotted" 1) carry the
-    /// slot of their bone in the green vertex colour and move by that slot's pose (an engine matrix
-    /// row by row: its rows are the columns of the GLSL matrix of the same transform).
+    /// Voxel chunks, shaded per vertex: everything the colour depends on (palette entry, inner or
+    /// outer face, damage, normal) is the same at the four corners of a voxel face, so the face is
+    /// one colour and the fragment shader only writes it. A batch set's vertices ("_Slotted" 1)
+    /// carry the slot of their bone in the green vertex colour and move by that slot's pose (an
+    /// engine matrix row by row: its rows are the columns of the GLSL matrix of the same
+    /// transform). The palette colour is read at "_VoxelUV" (at the mesh's own UVs when a renderer
+    /// sets none), inner faces (second UV v below 2) are flesh, and a red tint darkens as
+    /// "_HitPointRate" falls from 1 to 0. Batched meshes carry both values per vertex (rate in the
+    /// red vertex colour, palette UV in the first UV channel).
     /// </summary>
     public static readonly string VoxelVertex = """
         #version 330
@@ -45,15 +51,18 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float _Slotted;
         uniform vec4 slotPoses[4 * MAX_SLOTS];
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec2 fragTexCoord2;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _HitPointRate;
+        uniform vec4 _VoxelUV;
+        uniform float _Batched;
+        flat out vec4 faceColor;
+        LIGHTING
+        const vec3 fleshColor = vec3(0.80, 0.24, 0.26);
+        const vec3 damageColor = vec3(0.90, 0.08, 0.04);
         void main()
         {
             vec4 position = vec4(vertexPosition, 1.0);
@@ -65,14 +74,30 @@ internal static class ShaderSources
                 position = pose * position;
                 normal = pose * normal;
             }
-            fragPosition = vec3(matModel * position);
-            fragTexCoord = vertexTexCoord;
-            fragTexCoord2 = vertexTexCoord2;
-            fragNormal = normalize(vec3(matNormal * normal));
-            fragColor = vertexColor;
+            bool batched = _Batched > 0.5;
+            float rate = clamp(batched ? vertexColor.r : _HitPointRate, 0.0, 1.0);
+            vec2 paletteUv = batched || _VoxelUV.x < 0.0 ? vertexTexCoord : _VoxelUV.xy;
+            vec3 albedo = textureLod(texture0, paletteUv, 0.0).rgb * colDiffuse.rgb;
+            if (vertexTexCoord2.y < 1.5)
+            {
+                albedo = fleshColor;
+            }
+            float damage = 1.0 - rate;
+            albedo = mix(albedo, damageColor, damage * 0.65) * (1.0 - 0.5 * damage);
+            faceColor = vec4(shade(albedo, normalize(vec3(matNormal * normal))), colDiffuse.a);
             gl_Position = mvp * position;
         }
-        """.Replace("MAX_SLOTS", RenderBatchSet.MaxSlots.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        """.Replace("MAX_SLOTS", RenderBatchSet.MaxSlots.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("LIGHTING", Lighting);
+
+    public const string VoxelFragment = """
+        #version 330
+        flat in vec4 faceColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = faceColor;
+        }
+        """;
 
     private const string Lighting = """
         uniform vec3 lightDirection;
@@ -122,40 +147,52 @@ internal static class ShaderSources
     public static readonly System.Numerics.Vector4 VoxelUvUnset = new(-1f, -1f, 0f, 0f);
 
     /// <summary>
-    /// Voxel chunks: palette colour at "_VoxelUV" (at the mesh's own UVs when a renderer sets none), flesh on inner faces (second UV v below 2), and a
-    /// red tint that darkens as "_HitPointRate" falls from 1 to 0. Batched meshes carry both values
-    /// per vertex (rate in the red vertex colour, palette UV in the first UV channel).
+    /// <see cref="LitFragment"/>'s light for faceted meshes (each triangle's three normals alike):
+    /// the light is then the same over a triangle, so it is worked out per vertex and the
+    /// interpolated colour is what the per-pixel shader would give.
     /// </summary>
-    public const string VoxelFragment = """
+    public const string LitFacetedVertex = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec2 fragTexCoord2;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        uniform float _HitPointRate;
-        uniform vec4 _VoxelUV;
-        uniform float _Batched;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 litColor;
         """ + Lighting + """
 
-        const vec3 fleshColor = vec3(0.80, 0.24, 0.26);
-        const vec3 damageColor = vec3(0.90, 0.08, 0.04);
         void main()
         {
-            bool batched = _Batched > 0.5;
-            float rate = clamp(batched ? fragColor.r : _HitPointRate, 0.0, 1.0);
-            vec2 paletteUv = batched || _VoxelUV.x < 0.0 ? fragTexCoord : _VoxelUV.xy;
-            vec3 albedo = texture(texture0, paletteUv).rgb * colDiffuse.rgb;
-            if (fragTexCoord2.y < 1.5)
-            {
-                albedo = fleshColor;
-            }
-            float damage = 1.0 - rate;
-            albedo = mix(albedo, damageColor, damage * 0.65) * (1.0 - 0.5 * damage);
-            finalColor = vec4(shade(albedo, fragNormal), colDiffuse.a);
+            vec4 tint = colDiffuse * vertexColor;
+            litColor = vec4(shade(tint.rgb, normalize(vec3(matNormal * vec4(vertexNormal, 0.0)))), tint.a);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFacetedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 litColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * litColor;
+        }
+        """;
+
+    /// <summary><see cref="LitFacetedFragment"/> without a texture (a white one would change nothing).</summary>
+    public const string LitFacetedPlainFragment = """
+        #version 330
+        in vec4 litColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = litColor;
         }
         """;
 

@@ -7,6 +7,9 @@ namespace Velmora.Engine.Raylib;
 /// The desktop window: opens a resizable raylib window, runs the game loop on the real clock, reads
 /// the mouse as the finger, draws the scene after each frame's updates, and can stop by itself and
 /// save the last frame. Every raylib call stays on the thread that opened the window.
+/// A frame goes on screen when the next one is about to draw: its draws are handed to the driver as
+/// it ends, so a software driver rasterises them on its own threads while the next frame runs its
+/// input, physics and updates, instead of the loop waiting for the pixels at the swap.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -15,6 +18,7 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer _ui = new();
     private readonly TimeHistogram _frameTimes = new();
     private bool _closed;
+    private bool _unshownFrame;
 
     private WindowHost(WindowOptions options)
     {
@@ -107,9 +111,14 @@ public sealed class WindowHost : IDisposable
 
         void Draw()
         {
+            ShowDrawnFrame();
+            Raylib_cs.Raylib.BeginDrawing();
             Renderer.Draw(scene);
             _ui.Draw(scene);
             audio?.Update();
+            Rlgl.DrawRenderBatchActive();
+            GlCommands.Flush();
+            _unshownFrame = true;
         }
 
         loop.ReadInput += ReadInput;
@@ -120,6 +129,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            ShowDrawnFrame();
             loop.ReadInput -= ReadInput;
             loop.Draw -= Draw;
             Audio.Backend = NullAudioBackend.Shared;
@@ -170,14 +180,14 @@ public sealed class WindowHost : IDisposable
             }
             last = now;
 
-            Raylib_cs.Raylib.BeginDrawing();
             loop.RunFrame(delta);
             if (lastFrame && _options.ScreenshotPath is { } path)
             {
+                // The frame is still in the back buffer: it goes on screen after the loop.
                 SaveScreenshot(path);
             }
 
-            Raylib_cs.Raylib.EndDrawing();
+            Raylib_cs.Raylib.PollInputEvents();
             frames++;
             if (lastFrame)
             {
@@ -186,6 +196,16 @@ public sealed class WindowHost : IDisposable
         }
 
         return frames;
+    }
+
+    /// <summary>Puts the frame drawn last on screen, if it is not there yet.</summary>
+    private void ShowDrawnFrame()
+    {
+        if (_unshownFrame)
+        {
+            _unshownFrame = false;
+            Raylib_cs.Raylib.SwapScreenBuffer();
+        }
     }
 
     private static void SaveScreenshot(string path)

@@ -49,4 +49,18 @@ internal sealed class Screenshot
     /// <summary>Fraction of pixels whose colour passes <paramref name="test"/>.</summary>
     public float Fraction(Func<Vector3, bool> test) =>
         _pixels.Count(c => test(new Vector3(c.R, c.G, c.B) / 255f)) / (float)_pixels.Length;
+
+    /// <summary>The largest difference of any channel of any pixel against a screenshot of the same size (0..1).</summary>
+    public float MaxDifference(Screenshot other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var most = 0;
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            var (a, b) = (_pixels[i], other._pixels[i]);
+            most = Math.Max(most, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+        }
+
+        return most / 255f;
+    }
 }

@@ -28,6 +28,10 @@ internal sealed class PhysicsBody
     [ThreadStatic] private static List<(Collider, RigidBodyShape, Vector3, Quaternion)>? _parts;
     private readonly PhysicsWorld _world;
 
+    // Kept, so that leaving the body at destruction makes no new delegates (a level has thousands of bodies).
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+
     public PhysicsBody(PhysicsWorld world, Transform owner, Rigidbody? rigidbody)
     {
         _world = world;
@@ -37,8 +41,10 @@ internal sealed class PhysicsBody
         Body.Tag = this;
         Body.MotionType = rigidbody is null ? MotionType.Static : MotionType.Dynamic;
         Body.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
-        Body.BeginCollide += OnBeginCollide;
-        Body.EndCollide += OnEndCollide;
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        Body.BeginCollide += _onBeginCollide;
+        Body.EndCollide += _onEndCollide;
         SetPose(owner.Position, owner.Rotation);
         SyncedVersion = owner.Version;
     }
@@ -165,6 +171,10 @@ internal sealed class PhysicsBody
         }
 
         parts.Clear();
+
+        // Posed before the shapes go in, so they enter the broad phase where they will be instead of
+        // entering at the old pose and moving at once (every chunk of a new level does this).
+        SetPose(ownerPosition, ownerRotation);
         UpdateFilterKeys();
         if (_shapes.Count == 1)
         {
@@ -185,7 +195,6 @@ internal sealed class PhysicsBody
             Body.SetMassInertia(Rigidbody.Mass);
         }
 
-        SetPose(ownerPosition, ownerRotation);
         SyncedVersion = Owner.Version;
     }
 
@@ -237,8 +246,8 @@ internal sealed class PhysicsBody
         }
 
         _shapes.Clear();
-        Body.BeginCollide -= OnBeginCollide;
-        Body.EndCollide -= OnEndCollide;
+        Body.BeginCollide -= _onBeginCollide;
+        Body.EndCollide -= _onEndCollide;
         _world.World.Remove(Body);
         if (Rigidbody is null)
         {
