@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -20,21 +21,24 @@ internal sealed class ColliderBoxShape(Collider collider, float x, float y, floa
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape, IDynamicTreeProxy
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 /// <summary>A collider's primitive placed off its body's centre of mass or turned against it.</summary>
@@ -43,26 +47,32 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape shap
 {
     public Collider Collider { get; } = collider;
     public ulong FilterKey { get; set; }
-    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share;
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
 }
 
 /// <summary>
 /// The pair filter's key of a shape: its body's collision group (low 32 bits), whether the body is
-/// dynamic, whether it is joined to another body. Read by exact type, since the filter runs for every
-/// new overlap of the broad phase — tens of thousands a step among standing chunks — and most pairs
-/// (two kinematic chunks, two bones of one fighter) are turned away on these bits alone.
+/// dynamic, whether it is joined to another body, and the layer of the shape's collider as it was
+/// when the key was made and whether the collider is a trigger (a shape is made anew when that changes). Read by exact type, since the filter runs for every overlap the broad phase
+/// meets — tens of thousands a step among standing chunks — and most pairs (two kinematic chunks, two
+/// bones of one fighter, shapes on layers that ignore each other) are turned away on these bits alone.
 /// </summary>
 internal static class PairKey
 {
     public const ulong Dynamic = 1ul << 32;
     public const ulong Jointed = 1ul << 33;
+    private const int LayerShift = 34;
+    public const ulong Trigger = 1ul << 39;
 
     /// <summary>Marks a proxy that is not one of ours: the filter then asks the slow way.</summary>
     public const ulong Foreign = 1ul << 63;
 
-    public static ulong Of(int group, bool dynamic, bool jointed) =>
-        (uint)group | (dynamic ? Dynamic : 0ul) | (jointed ? Jointed : 0ul);
+    public static ulong Of(int group, bool dynamic, bool jointed, int layer, bool trigger) =>
+        (uint)group | (dynamic ? Dynamic : 0ul) | (jointed ? Jointed : 0ul) | ((ulong)(layer & (PhysicsWorld.LayerCount - 1)) << LayerShift) |
+        (trigger ? Trigger : 0ul);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Read(IDynamicTreeProxy proxy) => proxy switch
     {
         ColliderBoxShape box => box.FilterKey,
@@ -73,6 +83,29 @@ internal static class PairKey
     };
 
     public static int Group(ulong key) => (int)(uint)key;
+
+    /// <summary>Counts, on the shape the broad phase is placing, a meeting with a shape of another group (see <see cref="BroadPhaseMotion"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void CountOtherMet(IDynamicTreeProxy proxy)
+    {
+        switch (proxy)
+        {
+            case ColliderBoxShape box:
+                box.OthersMet++;
+                break;
+            case ColliderOffsetShape offset:
+                offset.OthersMet++;
+                break;
+            case ColliderSphereShape sphere:
+                sphere.OthersMet++;
+                break;
+            case ColliderCapsuleShape capsule:
+                capsule.OthersMet++;
+                break;
+        }
+    }
+
+    public static int Layer(ulong key) => (int)(key >> LayerShift) & (PhysicsWorld.LayerCount - 1);
 }
 
 /// <summary>
@@ -80,9 +113,22 @@ internal static class PairKey
 /// box by its speed times 0.1–0.2 s, five to ten steps: a blade swung at 10 m/s then spans the
 /// thousands of chunks of every fighter near it, and each is paired, filtered and tested every step.
 /// A quarter of that (one or two steps) still pairs shapes before they can meet; a fast shape is
-/// reinserted more often, against a far smaller box.
+/// reinserted more often, against a far smaller box. Kinematic shapes (chunks carried by bones) plan
+/// the whole way: a chunk's rescan meets mostly its own body's chunks, and fewer rescans win — unless
+/// its last placing met more than <see cref="Crowd"/> shapes of other groups (fighters heaped
+/// together), where a longer box meets more than it saves. Only the cost changes: the library pairs
+/// every overlap whatever the boxes' size.
 /// </summary>
 internal static class BroadPhaseMotion
 {
-    public const float Share = 0.25f;
+    public const float Moving = 0.25f;
+    public const int Crowd = 16;
+
+    /// <summary>The share for a shape with this key; starts the count of other groups met anew.</summary>
+    public static float Share(ulong key, ref int othersMet)
+    {
+        var crowded = othersMet > Crowd;
+        othersMet = 0;
+        return (key & PairKey.Dynamic) != 0 || crowded ? Moving : 1f;
+    }
 }

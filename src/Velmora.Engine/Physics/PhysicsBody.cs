@@ -220,12 +220,15 @@ internal sealed class PhysicsBody
         }
     }
 
-    private void UpdateFilterKeys()
+    /// <summary>Writes the shapes' pair-filter keys from the body and the colliders' layers as they are now.</summary>
+    public void UpdateFilterKeys()
     {
-        var key = PairKey.Of(CollisionGroup, IsDynamic, JointedPairCount > 0);
+        var (group, dynamic, jointed) = (CollisionGroup, IsDynamic, JointedPairCount > 0);
         foreach (var shape in _shapes)
         {
-            ((IColliderShape)shape).FilterKey = key;
+            var colliderShape = (IColliderShape)shape;
+            var collider = colliderShape.Collider;
+            colliderShape.FilterKey = PairKey.Of(group, dynamic, jointed, collider.GameObject.Layer, collider.IsTrigger);
         }
     }
 

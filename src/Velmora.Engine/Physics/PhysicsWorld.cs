@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -40,6 +41,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly Scene _scene;
     private bool _orderDirty;
+    private int _keyLayerChanges = -1;
     private bool _collidersMoved = true;
     private int _layerChangesSeen;
     private int _rayLayerMask;
@@ -193,6 +195,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         Flush();
         DropLeavers();
         SortForWriteBack();
+        RefreshFilterKeys();
 
         foreach (var body in _staticBodies)
         {
@@ -241,6 +244,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             World.Dispose();
         }
     }
+
+    /// <summary>Whether the shapes' filter keys hold their colliders' layers: no object changed layer since they were made.</summary>
+    internal bool KeyLayersCurrent => _keyLayerChanges == GameObject.LayerChanges;
 
     internal bool LayersCollide(int layer1, int layer2) => (_layerCollides[layer1 & 31] & (1u << (layer2 & 31))) != 0;
 
@@ -498,6 +504,29 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         Array.Clear(_orderItems, 0, count);
     }
 
+    // After any object changed layer, every key is made again once before the step, so the pair
+    // filter reads layers from the keys again.
+    private void RefreshFilterKeys()
+    {
+        var layerChanges = GameObject.LayerChanges;
+        if (layerChanges == _keyLayerChanges)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            _rigidbodies[i].Body?.UpdateFilterKeys();
+        }
+
+        for (var i = 0; i < _staticBodies.Count; i++)
+        {
+            _staticBodies[i].UpdateFilterKeys();
+        }
+
+        _keyLayerChanges = layerChanges;
+    }
+
     // A body that falls asleep comes to rest: the library keeps the slow speed it had and would hand it
     // back when the body wakes.
     private static void StopSleepers(Island island)
@@ -543,6 +572,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return ForeignPairFilter(proxyA, proxyB);
         }
 
+        // The first shape is the one being placed when the broad phase rescans it.
+        if (PairKey.Group(keyA) != PairKey.Group(keyB))
+        {
+            PairKey.CountOtherMet(proxyA);
+        }
+
         // Most overlapping pairs are standing or kinematic chunks, or bones of one fighter.
         if (((keyA | keyB) & PairKey.Dynamic) == 0)
         {
@@ -555,17 +590,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return false;
         }
 
-        var (a, b) = ((RigidBodyShape)proxyA, (RigidBodyShape)proxyB);
-        if (a.RigidBody == b.RigidBody)
+        // Layers that ignore each other are left out here, before the narrow phase: trigger volumes
+        // and stacks of chunks overlap many shapes they must never test. The narrow phase checks layers
+        // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
+        // collide while they already overlap meet from their next overlap on. The keys hold the layers
+        // unless some object changed layer since they were made; then the colliders are asked.
+        var layersCurrent = KeyLayersCurrent;
+        var layerA = layersCurrent ? PairKey.Layer(keyA) : ((IColliderShape)proxyA).Collider.GameObject.Layer;
+        var layerB = layersCurrent ? PairKey.Layer(keyB) : ((IColliderShape)proxyB).Collider.GameObject.Layer;
+        if (!LayersCollide(layerA, layerB))
         {
             return false;
         }
 
-        // Layers that ignore each other are left out here, before the narrow phase: trigger volumes
-        // and stacks of chunks overlap many shapes they must never test. The narrow phase checks layers
-        // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
-        // collide while they already overlap meet from their next overlap on.
-        if (!LayersCollide(((IColliderShape)a).Collider.GameObject.Layer, ((IColliderShape)b).Collider.GameObject.Layer))
+        // Keys without the foreign mark come only from our shapes, which are all library body shapes.
+        var (a, b) = (Unsafe.As<RigidBodyShape>(proxyA), Unsafe.As<RigidBodyShape>(proxyB));
+        if (a.RigidBody == b.RigidBody)
         {
             return false;
         }

@@ -29,25 +29,30 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
+    // Runs for every touching pair, on the library's workers: the shapes' keys answer most of them.
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
+        var keyA = PairKey.Read(shapeA);
+        var keyB = PairKey.Read(shapeB);
+        if (((keyA | keyB) & PairKey.Foreign) != 0)
         {
             return true;
         }
 
-        var first = a.Collider;
-        var second = b.Collider;
-        if (!_world.LayersCollide(first.GameObject.Layer, second.GameObject.Layer))
+        var collide = _world.KeyLayersCurrent
+            ? _world.LayersCollide(PairKey.Layer(keyA), PairKey.Layer(keyB))
+            : _world.LayersCollide(ColliderOf(shapeA).GameObject.Layer, ColliderOf(shapeB).GameObject.Layer);
+        if (!collide)
         {
             return false;
         }
 
-        if (!first.IsTrigger && !second.IsTrigger)
+        if (((keyA | keyB) & PairKey.Trigger) == 0)
         {
             return true;
         }
 
+        var (first, second) = (ColliderOf(shapeA), ColliderOf(shapeB));
         lock (_gate)
         {
             _recorded.Add(new Pair(first, second));
@@ -148,6 +153,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
             _overlapping.RemoveAt(index);
         }
     }
+
+    private static Collider ColliderOf(RigidBodyShape shape) => ((IColliderShape)shape).Collider;
 
     private static bool IsAttached(Collider collider) => !collider.IsDestroyed && collider.Body is not null;
 

@@ -237,6 +237,46 @@ public class NotificationTests
         Assert.Empty(log.Events);
     }
 
+    [Theory]
+    [InlineData(4, 5, true)]
+    [InlineData(5, 4, false)]
+    public void A_layer_changed_while_falling_decides_whether_the_ball_lands(int startLayer, int laterLayer, bool lands)
+    {
+        using var scene = new PhysicsScene();
+        scene.World.IgnoreLayerCollision(3, 4);
+        var ground = scene.Ground();
+        ground.Layer = 3;
+        var ball = scene.Ball("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+        ball.GameObject.Layer = startLayer;
+
+        scene.Run(5);
+        ball.GameObject.Layer = laterLayer;
+        scene.Run(100);
+
+        Assert.Equal(lands, ball.Transform.Position.Y > 0f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_switched_to_or_from_trigger_while_a_ball_falls_onto_it_holds_it_or_senses_it(bool becomesTrigger)
+    {
+        using var scene = new PhysicsScene();
+        var slab = Zone(new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 4f), kinematicBody: false);
+        var box = slab.GetComponent<BoxCollider>()!;
+        box.IsTrigger = !becomesTrigger;
+        var log = slab.AddComponent<Recorder>();
+        var ball = scene.Ball("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+
+        scene.Run(5);
+        box.IsTrigger = becomesTrigger;
+        scene.Run(60);
+
+        Assert.Equal(!becomesTrigger, ball.Transform.Position.Y > 0f);
+        Assert.Equal(becomesTrigger, log.Count("trigger enter") == 1);
+        Assert.Equal(!becomesTrigger, log.Count("collision enter") == 1);
+    }
+
     private sealed class Throwing : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
