@@ -214,6 +214,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _joints[i].BeforeStep(deltaTime / SubstepCount);
         }
 
+        if (MultiThreaded)
+        {
+            StepThreads.Ensure();
+        }
+
         World.Step(deltaTime, MultiThreaded);
 
         for (var i = 0; i < _rigidbodies.Count; i++)
