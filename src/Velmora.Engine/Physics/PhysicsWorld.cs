@@ -54,6 +54,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _collidersByLayer[layer] = new List<Collider>();
         }
 
+        StepThreads.Ensure();
+
         // Same seed, same run: the deterministic solver orders contacts and constraints by key, so a
         // multithreaded step gives the same numbers every time.
         World = new World { SubstepCount = SubstepCount, SolveMode = SolveMode.Deterministic };
@@ -212,11 +214,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < _joints.Count; i++)
         {
             _joints[i].BeforeStep(deltaTime / SubstepCount);
-        }
-
-        if (MultiThreaded)
-        {
-            StepThreads.Ensure();
         }
 
         World.Step(deltaTime, MultiThreaded);

@@ -16,13 +16,17 @@ internal static class StepThreads
     /// <summary>The pool's size on this machine: the limit, or fewer where the library suggests fewer.</summary>
     public static int Count => Math.Min(Limit, StepPool.ThreadCountSuggestion);
 
-    /// <summary>Threads the pool has now; 0 before anything stepped on it.</summary>
+    /// <summary>Threads the pool has now; 0 before the first world.</summary>
     public static int PoolThreads => StepPool.InstanceInitialized ? StepPool.Instance.ThreadCount : 0;
 
     private static readonly Lock Gate = new();
     private static volatile bool _sized;
 
-    /// <summary>Sizes the pool once, before the first multithreaded step of the process uses it.</summary>
+    /// <summary>
+    /// Sizes the pool once, before the process's first world exists. Resizing waits for the old workers
+    /// to stop, and any world's step (single-threaded ones too) pauses the pool: a resize while another
+    /// world stepped on another thread could wait for ever on workers paused again.
+    /// </summary>
     public static void Ensure()
     {
         if (_sized)
