@@ -64,6 +64,17 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(0, run.GetProperty("levels_played").GetInt32());
     }
 
+    [Fact]
+    public void The_result_line_gives_the_fights_garbage_apart_from_the_load_and_the_first_half_second_of_play()
+    {
+        var run = Result(AppProcess.Run("--headless", "--level", "3", "--seconds", "3", "--data-dir", _dataDir));
+
+        var frames = run.GetProperty("frames").GetInt64();
+        Assert.InRange(run.GetProperty("steady_frames").GetInt64(), 1, frames - 1 - Velmora.App.GameRun.FightFrames.SettleFrames);
+        // The level's build (megabytes) is in the mean of all frames only.
+        Assert.True(run.GetProperty("alloc_bytes_per_steady_frame_mean").GetDouble() * 10 < run.GetProperty("alloc_bytes_per_frame_mean").GetDouble());
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--levels", "0" }, "--levels expects a positive integer")]
     [InlineData(new[] { "--headless", "--level", "x" }, "--level expects an integer")]

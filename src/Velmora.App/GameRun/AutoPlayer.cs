@@ -101,8 +101,11 @@ public sealed class AutoPlayer : Component
     {
         EnemyAIController? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var enemy in level.EnemyAIControllers)
+        // Indexed: a foreach over the read-only list would box its enumerator.
+        var enemies = level.EnemyAIControllers;
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             if (enemy is null || enemy.IsDead)
             {
                 continue;

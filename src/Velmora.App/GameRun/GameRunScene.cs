@@ -33,6 +33,7 @@ public sealed class GameRunScene : ISandbox
         InstallLocalServices(context);
         _main = GameScene.Build(context.Scene, new GameSceneOptions { StartLevelIndex = context.Options.Level - 1 });
         _main.OnLevelResult += _results.Add;
+        new GameObject("FightFrames").AddComponent<FightFrames>().Initialize(_main, context.Loop.Meter);
         if (!context.Headless)
         {
             new GameObject("PlayerScreenProbe").AddComponent<PlayerScreenProbe>()._main = _main;

@@ -23,10 +23,19 @@ public static class RunResult
         ["real_time"] = Math.Round(scene.Clock.RealTime, 4),
     };
 
-    /// <summary>The loop's cost figures: garbage per frame (all of it, and the drawing part), gen-2 collections, wall time.</summary>
+    /// <summary>
+    /// The loop's cost figures: garbage per frame (all of it, the drawing part, and the steady frames'
+    /// when the scene marks them), gen-2 collections, wall time.
+    /// </summary>
     public static void AddMeter(IDictionary<string, object?> result, LoopMeter meter, bool drawn)
     {
         result["alloc_bytes_per_frame_mean"] = Math.Round(meter.AllocatedBytesPerFrame, 1);
+        if (meter.SteadyFrames > 0)
+        {
+            result["alloc_bytes_per_steady_frame_mean"] = Math.Round(meter.SteadyAllocatedBytesPerFrame, 1);
+            result["steady_frames"] = meter.SteadyFrames;
+        }
+
         if (drawn)
         {
             result["draw_alloc_bytes_per_frame_mean"] = Math.Round(meter.DrawAllocatedBytesPerFrame, 1);

@@ -9,7 +9,7 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class ScriptedInput
 {
-    private readonly Queue<Action<InputState>> _steps = new();
+    private readonly Queue<Step> _steps = new();
     private readonly InputState _state;
     private bool _down;
     private Vector2 _position;
@@ -71,20 +71,20 @@ public sealed class ScriptedInput
     /// <summary>One frame in which the platform reports these touches (the mouse stays as it is).</summary>
     public ScriptedInput Touches(params Touch[] touches)
     {
-        _steps.Enqueue(state =>
+        _steps.Enqueue(new Step(state =>
         {
             foreach (var touch in touches)
             {
                 state.AddTouch(touch);
             }
-        });
+        }));
         return this;
     }
 
     /// <summary>One frame in which the key goes down (the mouse stays as it is).</summary>
     public ScriptedInput Key(KeyCode key)
     {
-        _steps.Enqueue(state => state.PressKey(key));
+        _steps.Enqueue(new Step(state => state.PressKey(key)));
         return this;
     }
 
@@ -95,11 +95,7 @@ public sealed class ScriptedInput
     {
         _queuedPosition = position;
         _queuedDown = down;
-        _steps.Enqueue(_ =>
-        {
-            _position = position;
-            _down = down;
-        });
+        _steps.Enqueue(new Step(position, down));
         return this;
     }
 
@@ -108,10 +104,36 @@ public sealed class ScriptedInput
         _state.BeginFrame();
         if (_steps.TryDequeue(out var step))
         {
-            step(_state);
+            if (step.Other is { } other)
+            {
+                other(_state);
+            }
+            else
+            {
+                _position = step.Position;
+                _down = step.Down;
+            }
         }
 
         _state.SetMousePosition(_position);
         _state.SetButton(0, _down);
+    }
+
+    // A pointer frame is plain data: a scripted player queues one every frame, a closure each was garbage.
+    private readonly struct Step
+    {
+        public Step(Vector2 position, bool down)
+        {
+            Position = position;
+            Down = down;
+        }
+
+        public Step(Action<InputState> other) => Other = other;
+
+        public Vector2 Position { get; }
+        public bool Down { get; }
+
+        /// <summary>Any other frame (touches, keys); the pointer stays as it is.</summary>
+        public Action<InputState>? Other { get; }
     }
 }

@@ -23,8 +23,14 @@ internal sealed class PhysicsBody
 
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBodyShape> _shapes = new();
-    private readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> _parts = new();
+
+    // Only used inside a rebuild: one list for the thread, not one grown anew in every body.
+    [ThreadStatic] private static List<(Collider, RigidBodyShape, Vector3, Quaternion)>? _parts;
     private readonly PhysicsWorld _world;
+
+    // Kept, so that leaving the body at destruction makes no new delegates (a level has thousands of bodies).
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
 
     public PhysicsBody(PhysicsWorld world, Transform owner, Rigidbody? rigidbody)
     {
@@ -35,8 +41,10 @@ internal sealed class PhysicsBody
         Body.Tag = this;
         Body.MotionType = rigidbody is null ? MotionType.Static : MotionType.Dynamic;
         Body.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
-        Body.BeginCollide += OnBeginCollide;
-        Body.EndCollide += OnEndCollide;
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        Body.BeginCollide += _onBeginCollide;
+        Body.EndCollide += _onEndCollide;
         SetPose(owner.Position, owner.Rotation);
         SyncedVersion = owner.Version;
     }
@@ -122,9 +130,20 @@ internal sealed class PhysicsBody
             _world.ForgetShape(shape);
         }
 
-        Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // The library's many-shape calls make a set and walk the list through its interface; a body
+        // of one shape (every chunk) goes the one-shape way, which does the same without garbage.
+        if (_shapes.Count == 1)
+        {
+            Body.RemoveShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (_shapes.Count > 1)
+        {
+            Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
         _shapes.Clear();
-        _parts.Clear();
+        var parts = _parts ??= new List<(Collider, RigidBodyShape, Vector3, Quaternion)>();
+        parts.Clear();
 
         var ownerPosition = Owner.Position;
         var ownerRotation = Owner.Rotation;
@@ -140,20 +159,28 @@ internal sealed class PhysicsBody
             primitive.CalculateMassInertia(out _, out _, out var mass);
             weighted += local * mass;
             total += mass;
-            _parts.Add((collider, primitive, local, rotation));
+            parts.Add((collider, primitive, local, rotation));
         }
 
         CenterOfMass = total > 0f ? weighted / total : Vector3.Zero;
-        foreach (var (collider, primitive, local, rotation) in _parts)
+        foreach (var (collider, primitive, local, rotation) in parts)
         {
             var offset = local - CenterOfMass;
             var aligned = offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f;
             _shapes.Add(aligned ? primitive : new ColliderOffsetShape(collider, primitive, offset, JMatrix.CreateFromQuaternion(rotation)));
         }
 
-        _parts.Clear();
+        parts.Clear();
+
+        // Posed before the shapes go in, so they enter the broad phase where they will be instead of
+        // entering at the old pose and moving at once (every chunk of a new level does this).
+        SetPose(ownerPosition, ownerRotation);
         UpdateFilterKeys();
-        if (_shapes.Count > 0)
+        if (_shapes.Count == 1)
+        {
+            Body.AddShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (_shapes.Count > 1)
         {
             Body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
         }
@@ -168,7 +195,6 @@ internal sealed class PhysicsBody
             Body.SetMassInertia(Rigidbody.Mass);
         }
 
-        SetPose(ownerPosition, ownerRotation);
         SyncedVersion = Owner.Version;
     }
 
@@ -217,8 +243,8 @@ internal sealed class PhysicsBody
         }
 
         _shapes.Clear();
-        Body.BeginCollide -= OnBeginCollide;
-        Body.EndCollide -= OnEndCollide;
+        Body.BeginCollide -= _onBeginCollide;
+        Body.EndCollide -= _onEndCollide;
         _world.World.Remove(Body);
         if (Rigidbody is null)
         {

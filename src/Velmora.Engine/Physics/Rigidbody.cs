@@ -12,6 +12,8 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    [ThreadStatic] private static List<Collider>? _colliderScratch;
+
     // A change of per-step motion larger than this is a jump, not motion worth extrapolating.
     private const float MaxPredictedStepChange = 0.05f;
     private const float MaxPredictedAngleChange = 0.1f;
@@ -326,7 +328,7 @@ public sealed class Rigidbody : Component
         _hasMoveTarget = false;
         _world.RemoveRigidbody(this, body);
         body.Destroy();
-        ReattachColliders(body.Colliders.ToArray());
+        ReattachColliders(body.Colliders);
     }
 
     /// <summary>
@@ -606,9 +608,22 @@ public sealed class Rigidbody : Component
             (allowed & MotionAxes.LinearZ) != 0 ? 1f : 0f);
     }
 
-    private void ReattachColliders(Collider[]? previous = null)
+    private void ReattachColliders(IReadOnlyList<Collider>? previous = null)
     {
-        foreach (var collider in previous ?? GetComponentsInChildren<Collider>())
+        // A copy, as reattaching changes the body's list; reused, as every chunk of a level comes and
+        // goes with its body. Taken while in use, so a reattachment that reaches here again gets its own.
+        var colliders = _colliderScratch ?? new List<Collider>();
+        _colliderScratch = null;
+        if (previous is null)
+        {
+            GameObject.GetComponentsInChildren(colliders);
+        }
+        else
+        {
+            colliders.AddRange(previous);
+        }
+
+        foreach (var collider in colliders)
         {
             // Colliders under a nested rigid body stay with it.
             var moves = previous is not null || collider.FindRigidbody() == this;
@@ -621,5 +636,8 @@ public sealed class Rigidbody : Component
                 collider.AttachIfWaiting();
             }
         }
+
+        colliders.Clear();
+        _colliderScratch = colliders;
     }
 }

@@ -16,6 +16,9 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 {
     private static readonly Comparer<Pair> Order = Comparer<Pair>.Create(ByColliders);
 
+    // Sorting through a comparer makes a new delegate on every call; a comparison is used as it is.
+    private static readonly Comparison<Pair> OrderComparison = ByColliders;
+
     private readonly PhysicsWorld _world;
     private readonly List<Event> _events = new();
     private readonly List<Event> _stays = new();
@@ -82,7 +85,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     // Merges this step's recorded pairs with the last step's overlaps, both in collider order.
     private void Diff()
     {
-        _recorded.Sort(Order);
+        _recorded.Sort(OrderComparison);
         var recorded = _recorded;
         var previous = _overlapping;
         var next = _next;

@@ -38,6 +38,8 @@ public sealed class ParticleSystem : Component
 {
     private const float Gravity = 9.81f;
 
+    [ThreadStatic] private static List<ParticleSystem>? _children;
+
     private Particle[] _particles = new Particle[64];
     private float _emitDebt;
     private bool _playing;
@@ -210,16 +212,22 @@ public sealed class ParticleSystem : Component
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)
     {
-        if (withChildren)
-        {
-            foreach (var system in GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            {
-                action(system);
-            }
-        }
-        else
+        if (!withChildren)
         {
             action(this);
+            return;
         }
+
+        // One list for the thread: every hit restarts and plays a burst, and a new array each time
+        // was garbage. The actions only set fields, so nothing re-enters while it is in use.
+        var systems = _children ??= new List<ParticleSystem>();
+        systems.Clear();
+        GameObject.GetComponentsInChildren(systems, includeInactive: true);
+        foreach (var system in systems)
+        {
+            action(system);
+        }
+
+        systems.Clear();
     }
 }

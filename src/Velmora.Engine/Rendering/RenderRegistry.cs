@@ -6,19 +6,19 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Light> _lights = new();
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<ParticleSystem> _particleSystems = new();
-    private readonly List<RenderBatchGroup> _batchGroups = new();
-    private readonly List<RenderBatchSet> _batchSets = new();
+    private readonly RegisteredList<Camera> _cameras = new();
+    private readonly RegisteredList<Light> _lights = new();
+    private readonly RegisteredList<Renderer> _renderers = new();
+    private readonly RegisteredList<ParticleSystem> _particleSystems = new();
+    private readonly RegisteredList<RenderBatchGroup> _batchGroups = new();
+    private readonly RegisteredList<RenderBatchSet> _batchSets = new();
 
-    public IReadOnlyList<Camera> Cameras => _cameras;
-    public IReadOnlyList<Light> Lights => _lights;
-    public IReadOnlyList<Renderer> Renderers => _renderers;
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
-    public IReadOnlyList<RenderBatchGroup> BatchGroups => _batchGroups;
-    public IReadOnlyList<RenderBatchSet> BatchSets => _batchSets;
+    public IReadOnlyList<Camera> Cameras => _cameras.Items;
+    public IReadOnlyList<Light> Lights => _lights.Items;
+    public IReadOnlyList<Renderer> Renderers => _renderers.Items;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems.Items;
+    public IReadOnlyList<RenderBatchGroup> BatchGroups => _batchGroups.Items;
+    public IReadOnlyList<RenderBatchSet> BatchSets => _batchSets.Items;
 
     /// <summary>Ambient light added to every lit surface.</summary>
     public Color AmbientLight { get; set; } = new(0.35f, 0.38f, 0.45f);

@@ -10,7 +10,10 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private readonly List<(Vector3 Position, double Time)> _points = new();
+    private static readonly List<(Vector3 Position, double Time)> NoPoints = new();
+
+    // Borrowed from the scene's lists while on; empty (shared, never written) while off.
+    private List<(Vector3 Position, double Time)> _points = NoPoints;
 
     /// <summary>Seconds a point lives.</summary>
     public float Time { get; set; } = 0.5f;
@@ -32,7 +35,13 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Age in seconds of point <paramref name="index"/>.</summary>
     public float GetAge(int index) => (float)(GameObject.Scene.Clock.GameTime - _points[index].Time);
 
-    public void Clear() => _points.Clear();
+    public void Clear()
+    {
+        if (_points != NoPoints)
+        {
+            _points.Clear();
+        }
+    }
 
     /// <summary>Width at a point whose age is <paramref name="age"/> seconds.</summary>
     public float WidthAt(float age) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(age / Math.Max(Time, 1e-6f), 0f, 1f);
@@ -42,7 +51,11 @@ public sealed class TrailRenderer : Renderer
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        _points.Clear();
+        if (_points != NoPoints)
+        {
+            GameObject.Scene.Service<TrailPointLists>().Return(_points);
+            _points = NoPoints;
+        }
     }
 
     protected internal override void LateUpdate()
@@ -67,6 +80,11 @@ public sealed class TrailRenderer : Renderer
         var position = Transform.Position;
         if (_points.Count == 0 || Vector3.Distance(_points[^1].Position, position) >= MinVertexDistance)
         {
+            if (_points == NoPoints)
+            {
+                _points = GameObject.Scene.Service<TrailPointLists>().Take();
+            }
+
             _points.Add((position, now));
         }
     }

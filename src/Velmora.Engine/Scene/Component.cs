@@ -46,6 +46,9 @@ public abstract class Component
     internal HookFlags ActiveHooks { get; set; }
     internal HookFlags ListedHooks { get; set; }
 
+    /// <summary>Where a render registry list holds this component, or -1 (see <see cref="RegisteredList{T}"/>).</summary>
+    internal int RegistrySlot { get; set; } = -1;
+
     /// <summary>The physics notifications this component's type overrides, looked up once (physics asks per contact).</summary>
     internal PhysicsHooks.Hook? PhysicsHookMask { get; set; }
 

@@ -58,6 +58,13 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>
+    /// True once this object's destruction has begun. <see cref="IsDestroyed"/> turns true object by
+    /// object while the OnDestroy hooks run; this is already true for everything going in the same
+    /// destruction, so a hook can tell a neighbour that goes with it from one that stays.
+    /// </summary>
+    public bool IsBeingDestroyed { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => Tag == tag;

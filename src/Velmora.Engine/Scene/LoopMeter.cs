@@ -14,6 +14,7 @@ public sealed class LoopMeter
     private long _firstFrameEnd;
     private int _gen2AtStart;
     private bool _started;
+    private bool _steady;
 
     /// <summary>Frames measured (every frame after the first).</summary>
     public long Frames { get; private set; }
@@ -29,8 +30,17 @@ public sealed class LoopMeter
     /// <summary>Wall seconds of the measured frames, start of the second to end of the last.</summary>
     public double WallSeconds { get; private set; }
 
+    /// <summary>Measured frames the scene called steady (<see cref="MarkSteady"/>): loads and their aftermath left out.</summary>
+    public long SteadyFrames { get; private set; }
+
+    public long SteadyAllocatedBytes { get; private set; }
+
     public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)AllocatedBytes / Frames;
+    public double SteadyAllocatedBytesPerFrame => SteadyFrames == 0 ? 0 : (double)SteadyAllocatedBytes / SteadyFrames;
     public double DrawAllocatedBytesPerFrame => Frames == 0 ? 0 : (double)DrawAllocatedBytes / Frames;
+
+    /// <summary>Counts the running frame among the steady ones as well; any time before it ends.</summary>
+    public void MarkSteady() => _steady = true;
 
     internal void BeginFrame() => _frameStart = GC.GetAllocatedBytesForCurrentThread();
 
@@ -48,6 +58,8 @@ public sealed class LoopMeter
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread() - _frameStart;
         var end = Stopwatch.GetTimestamp();
+        var steady = _steady;
+        _steady = false;
         if (!_started)
         {
             _started = true;
@@ -58,6 +70,12 @@ public sealed class LoopMeter
 
         Frames++;
         AllocatedBytes += allocated;
+        if (steady)
+        {
+            SteadyFrames++;
+            SteadyAllocatedBytes += allocated;
+        }
+
         WallSeconds = Stopwatch.GetElapsedTime(_firstFrameEnd, end).TotalSeconds;
     }
 }

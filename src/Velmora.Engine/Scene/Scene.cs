@@ -20,6 +20,7 @@ public sealed class Scene : IDisposable
     private readonly List<Component> _pendingStarts = new();
     private readonly List<object> _endOfFrameDestroys = new();
     private readonly List<Component> _constructed = new();
+    private List<Component>? _componentScratch;
     private readonly List<IFixedStepSystem> _fixedStepSystems = new();
     private readonly Dictionary<Type, object> _services = new();
     private long _nextCreationOrder;
@@ -331,21 +332,27 @@ public sealed class Scene : IDisposable
 
         var subtree = new List<GameObject>();
         Collect(gameObject, subtree);
+        var components = TakeScratch();
         foreach (var member in subtree)
         {
-            foreach (var component in member.Components.ToArray())
+            member.IsBeingDestroyed = true;
+            components.AddRange(member.Components);
+            foreach (var component in components)
             {
                 if (component.Live)
                 {
                     Disable(component);
                 }
             }
+
+            components.Clear();
         }
 
         foreach (var member in subtree)
         {
             member.IsDestroyed = true;
-            foreach (var component in member.Components.ToArray())
+            components.AddRange(member.Components);
+            foreach (var component in components)
             {
                 component.IsDestroyed = true;
                 Sequences.StopAll(component);
@@ -354,10 +361,23 @@ public sealed class Scene : IDisposable
                     Guard(component, static c => c.OnDestroy());
                 }
             }
+
+            components.Clear();
         }
+
+        _componentScratch = components;
 
         gameObject.Transform.DetachFromParent();
         _roots.Remove(gameObject);
+    }
+
+    // A snapshot of an object's components, as hooks may add or remove some. Reused (a level's
+    // teardown walks thousands of objects) and taken while in use, so a nested destruction gets its own.
+    private List<Component> TakeScratch()
+    {
+        var list = _componentScratch ?? new List<Component>();
+        _componentScratch = null;
+        return list;
     }
 
     private static void Collect(GameObject gameObject, List<GameObject> into)

@@ -9,14 +9,17 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Sequence : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> _routines = new();
+    // The running routine, and the ones it was nested in (made only when a routine nests another):
+    // most sequences never nest, and a stack each was garbage at every start.
+    private IEnumerator? _current;
+    private Stack<IEnumerator>? _outer;
     private object? _waitingOn;
     private double _resumeAt;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        _routines.Push(routine);
+        _current = routine;
     }
 
     public Component Owner { get; }
@@ -40,9 +43,8 @@ public sealed class Sequence : IYieldInstruction
         }
 
         _waitingOn = null;
-        while (IsRunning && _routines.Count > 0)
+        while (IsRunning && _current is { } routine)
         {
-            var routine = _routines.Peek();
             bool moved;
             try
             {
@@ -62,14 +64,15 @@ public sealed class Sequence : IYieldInstruction
 
             if (!moved)
             {
-                _routines.Pop();
+                _current = _outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
 
             var yielded = routine.Current;
             if (yielded is IEnumerator nested)
             {
-                _routines.Push(nested);
+                (_outer ??= new Stack<IEnumerator>()).Push(routine);
+                _current = nested;
                 continue;
             }
 

@@ -53,4 +53,30 @@ public class MaterialAndPropertyBlockTests
         renderer.SetPropertyBlock(block);
         Assert.NotEqual(before, renderer.PropertyVersion);
     }
+
+    [Fact]
+    public void ACopyTakesEveryKindOfValueAndDropsWhatTheSourceLacks()
+    {
+        var full = new MaterialPropertyBlock();
+        full.SetFloat("_F", 0.5f);
+        full.SetVector("_V", new Vector4(1f, 2f, 3f, 4f));
+        full.SetColor("_C", Color.Red);
+        var onlyFloat = new MaterialPropertyBlock();
+        onlyFloat.SetFloat("_G", 2f);
+
+        var copy = new MaterialPropertyBlock();
+        copy.CopyFrom(full);
+        Assert.Equal(0.5f, copy.GetFloat("_F"));
+        Assert.Equal(new Vector4(1f, 2f, 3f, 4f), copy.GetVector("_V"));
+        Assert.True(copy.TryGetColor("_C", out var color) && color == Color.Red);
+
+        copy.CopyFrom(onlyFloat);
+        Assert.False(copy.HasProperty("_F") || copy.HasProperty("_V") || copy.HasProperty("_C"));
+        Assert.Equal(2f, copy.GetFloat("_G"));
+        Assert.False(copy.TryGetVector("_V", out _));
+
+        copy.CopyFrom(new MaterialPropertyBlock());
+        Assert.True(copy.IsEmpty);
+        Assert.Empty(copy.Floats);
+    }
 }

@@ -115,4 +115,42 @@ public class ParticleAndTrailTests
         Assert.Equal(trail.StartWidth, trail.WidthAt(0f));
         Assert.Equal(trail.EndWidth, trail.WidthAt(trail.Time));
     }
+
+    [Fact]
+    public void A_trail_turned_off_forgets_its_points_and_never_shares_them_with_a_trail_that_starts_after_it()
+    {
+        using var host = new HeadlessHost();
+        var first = new GameObject("First").AddComponent<TrailRenderer>();
+        var second = new GameObject("Second").AddComponent<TrailRenderer>();
+        second.Enabled = false;
+        foreach (var trail in new[] { first, second })
+        {
+            trail.Time = 10f;
+            trail.MinVertexDistance = 0.5f;
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            first.Transform.Position = new Vector3(i, 0f, 0f);
+            host.RunFrame();
+        }
+
+        Assert.Equal(4, first.PositionCount);
+        first.Enabled = false;
+        Assert.Equal(0, first.PositionCount);
+
+        second.Enabled = true;
+        second.Transform.Position = new Vector3(0f, 5f, 0f);
+        host.RunFrame();
+        first.Enabled = true;
+        first.Transform.Position = new Vector3(0f, 0f, 7f);
+        host.RunFrame();
+        second.Transform.Position = new Vector3(0f, 6f, 0f);
+        host.RunFrame();
+
+        Assert.Equal(new[] { new Vector3(0f, 5f, 0f), new Vector3(0f, 6f, 0f) }, Points(second));
+        Assert.Equal(new[] { new Vector3(0f, 0f, 7f) }, Points(first));
+    }
+
+    private static Vector3[] Points(TrailRenderer trail) => Enumerable.Range(0, trail.PositionCount).Select(trail.GetPosition).ToArray();
 }

@@ -200,4 +200,33 @@ public class ComponentLifecycleTests
         Assert.Equal(0, go.Layer);
         Assert.True(go.CompareTag("Untagged"));
     }
+
+    private sealed class DestroyWatcher : Component
+    {
+        public Action? OnDestroyed { get; set; }
+
+        protected internal override void OnDestroy() => OnDestroyed?.Invoke();
+    }
+
+    [Fact]
+    public void While_a_subtree_runs_its_OnDestroy_hooks_everything_going_with_it_is_already_marked_as_being_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        var first = new GameObject("First", root.Transform);
+        var later = new GameObject("Later", root.Transform);
+        var staying = new GameObject("Staying");
+        var watcher = first.AddComponent<DestroyWatcher>();
+        (bool Later, bool LaterDestroyed, bool Staying)? seen = null;
+        watcher.OnDestroyed = () => seen = (later.IsBeingDestroyed, later.IsDestroyed, staying.IsBeingDestroyed);
+
+        var alone = staying.AddComponent<DestroyWatcher>();
+        GameObject.DestroyImmediate(alone);
+        Assert.False(staying.IsBeingDestroyed);
+
+        GameObject.DestroyImmediate(root);
+
+        Assert.Equal((true, false, false), seen);
+        Assert.True(root.IsBeingDestroyed && first.IsBeingDestroyed && later.IsDestroyed);
+    }
 }

@@ -96,6 +96,27 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Routines_nested_two_deep_each_go_back_to_the_one_that_started_them()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("o").AddComponent<Owner>();
+        var journal = new List<string>();
+
+        var sequence = owner.StartSequence(Journal(journal, "outer",
+            Journal(journal, "middle", Journal(journal, "inner", new object?[] { null }), null), null));
+        host.RunFrames(4);
+
+        Assert.Equal(
+            new[]
+            {
+                "outer:begin@0", "middle:begin@0", "inner:begin@0",
+                "inner:resumed@1", "middle:resumed@1", "middle:resumed@2", "outer:resumed@2", "outer:resumed@3",
+            },
+            journal);
+        Assert.False(sequence.IsRunning);
+    }
+
+    [Fact]
     public void Stop_one_or_all_and_a_destroyed_or_deactivated_owner_stops_its_sequences()
     {
         using var host = new HeadlessHost();

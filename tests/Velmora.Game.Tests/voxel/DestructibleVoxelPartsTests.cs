@@ -71,6 +71,39 @@ public sealed class DestructibleVoxelPartsTests
     }
 
     [Fact]
+    public void A_loose_chunk_trails_with_its_bodys_trail_settings_and_a_standing_one_draws_no_trail()
+    {
+        using var scene = new VoxelScene();
+        var (_, parts) = Row(scene);
+
+        parts[1].Destruct(null);
+
+        var trail = parts[1].TrailRenderer!;
+        Assert.True(trail.Enabled);
+        Assert.Equal(0.04f, trail.StartWidth);
+        Assert.Equal(0f, trail.EndWidth);
+        Assert.Equal(0.15f, trail.Time);
+        Assert.Equal(0.1f, trail.MinVertexDistance);
+        Assert.NotNull(trail.SharedMaterial);
+        Assert.DoesNotContain(RenderRegistry.Of(scene.Host.Scene).Renderers, r => r is TrailRenderer && r != trail);
+    }
+
+    [Fact]
+    public void A_loose_chunk_that_outlives_its_body_is_left_by_the_body_and_by_its_old_neighbours()
+    {
+        using var scene = new VoxelScene();
+        var (mesh, parts) = Row(scene);
+        parts[0].Destruct(null);
+        Assert.NotNull(parts[0].OnDestructed);
+
+        GameObject.DestroyImmediate(mesh.GameObject);
+
+        Assert.False(parts[0].GameObject.IsDestroyed);
+        Assert.Null(parts[0].OnDestructed);
+        Assert.Null(parts[0].OnDamaged);
+    }
+
+    [Fact]
     public void Without_a_physics_root_a_destroyed_chunk_goes_under_the_bodys_physics_parent()
     {
         using var scene = new VoxelScene(physicsRoot: false);

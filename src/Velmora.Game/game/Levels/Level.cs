@@ -121,7 +121,7 @@ public sealed class Level : LevelBase
 
         KillFallenFighters();
 
-        if (_enemyAIControllers.Count > 0 && _enemyAIControllers.All(e => e is null || e.IsDead))
+        if (_enemyAIControllers.Count > 0 && AllEnemiesDead())
         {
             _isCleared = true;
         }
@@ -198,6 +198,20 @@ public sealed class Level : LevelBase
     }
 
     // Below the arena by a margin there is no way back: the fighter counts as dead.
+    // A loop, not LINQ: this runs every physics step, and All boxes the list's enumerator.
+    private bool AllEnemiesDead()
+    {
+        foreach (var enemy in _enemyAIControllers)
+        {
+            if (enemy is not null && !enemy.IsDead)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void KillFallenFighters()
     {
         foreach (var controller in _participantControllers)

@@ -157,11 +157,23 @@ public static class VoxelBodyTemplate
         for (var i = 0; i < parts.Length; i++)
         {
             var chunk = body.Chunks[i];
-            parts[i].SetNeighborPartsList(chunk.Neighbors.Select(n => parts[n]).ToList(), chunk.BottomNeighbors.Select(n => parts[n]).ToList());
-            parts[i].SetSameLinePartsList(chunk.SameLine.Select(n => parts[n]).ToList());
+            parts[i].SetNeighborPartsList(PartsAt(chunk.Neighbors, parts), PartsAt(chunk.BottomNeighbors, parts));
+            parts[i].SetSameLinePartsList(PartsAt(chunk.SameLine, parts));
         }
 
         return parts;
+    }
+
+    // Sized up front: three lists for each of a level's thousands of chunks.
+    private static List<DestructibleVoxelParts> PartsAt(List<int> indices, DestructibleVoxelParts[] parts)
+    {
+        var list = new List<DestructibleVoxelParts>(indices.Count);
+        foreach (var index in indices)
+        {
+            list.Add(parts[index]);
+        }
+
+        return list;
     }
 
     /// <summary>The standing chunks of a bone (or of a static body) are one solid: the faces where two of them touch are never seen.</summary>

@@ -175,8 +175,25 @@ public sealed class DestructibleVoxelBone : Component
     /// <summary>Destroys every chunk of this bone's sub-tree, then drops this bone's own proxy block.</summary>
     public void DestructAllParts(DamageData? damageData)
     {
-        ForEachParts(p => p.Destruct(damageData));
+        DestructSubTree(this, damageData);
         _destructibleVoxelProxyBlock?.Break(_destructibleVoxelSkinnedMeshAttributes?.PhysicsParent);
+    }
+
+    // The walk of RecursiveExec without its closures: a limb breaking off runs this for every bone.
+    private static void DestructSubTree(DestructibleVoxelBone bone, DamageData? damageData)
+    {
+        foreach (var parts in bone.VoxelParts)
+        {
+            parts.Destruct(damageData);
+        }
+
+        foreach (var child in bone.Children)
+        {
+            if (child is not null)
+            {
+                DestructSubTree(child, damageData);
+            }
+        }
     }
 
     public List<DestructibleVoxelBone> GetAllBones()

@@ -30,6 +30,10 @@ public abstract class DestructibleVoxelMesh : Component
     protected int _currentCheckSameLinePartsIndex;
     private bool _isDead;
     private GameObjectPool<DestructibleVoxelParticle>? _particlesPool;
+
+    // One delegate each for all chunks, made once: every subscription would otherwise make its own.
+    private Action<DestructibleVoxelParts, DamageData?>? _onPartsDestructed;
+    private Action<DestructibleVoxelParts, DamageData?>? _onPartsDamaged;
     protected DestructibleVoxelMeshAttributesBase _destructibleVoxelMeshAttributesBase = new();
 
     /// <summary>Standing voxels over voxels at initialization; above 1 when chunks of other bodies joined.</summary>
@@ -84,8 +88,8 @@ public abstract class DestructibleVoxelMesh : Component
         foreach (var parts in _voxelParts)
         {
             parts.Initialize(this, _destructibleVoxelMeshAttributesBase, _destructibleVoxelPartsAttributes);
-            parts.OnDestructed += OnDestructedVoxelPartsHandler;
-            parts.OnDamaged += OnDamagedVoxelPartsHandler;
+            parts.OnDestructed += _onPartsDestructed ??= OnDestructedVoxelPartsHandler;
+            parts.OnDamaged += _onPartsDamaged ??= OnDamagedVoxelPartsHandler;
             executeEachParts?.Invoke(parts);
             _aliveVoxelParts.Add(parts);
             _defaultVoxelsCount += parts.VoxelsCount;
@@ -207,10 +211,14 @@ public abstract class DestructibleVoxelMesh : Component
 
     protected override void OnDestroy()
     {
+        // Chunks going with the body keep the subscriptions; loose ones that stay are left.
         foreach (var parts in _voxelParts)
         {
-            parts.OnDestructed -= OnDestructedVoxelPartsHandler;
-            parts.OnDamaged -= OnDamagedVoxelPartsHandler;
+            if (!parts.GameObject.IsBeingDestroyed)
+            {
+                parts.OnDestructed -= _onPartsDestructed ??= OnDestructedVoxelPartsHandler;
+                parts.OnDamaged -= _onPartsDamaged ??= OnDamagedVoxelPartsHandler;
+            }
         }
 
         // The debris pool hangs under the physics parent (the scene root for a prop), not under the

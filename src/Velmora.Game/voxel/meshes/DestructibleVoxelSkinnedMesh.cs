@@ -15,6 +15,7 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
     private DestructibleVoxelSkinnedMeshAttributes _destructibleVoxelSkinnedMeshAttributes = new();
     private DestructibleVoxelBoneAttributes _destructibleVoxelBoneAttributes = new();
     private readonly List<DestructibleVoxelBone> _voxelBones = new();
+    private readonly List<DestructibleVoxelBone> _aliveBones = new();
 
     /// <summary>Raised for every bone that loses its last chunk.</summary>
     public Action<DestructibleVoxelBone>? OnDestructedBone;
@@ -105,24 +106,13 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
     public List<DestructibleVoxelBone> GetAliveBones()
     {
         var alive = new List<DestructibleVoxelBone>();
-        if (_rootBone is null)
-        {
-            return alive;
-        }
-
-        _rootBone.RecursiveExec(bone =>
-        {
-            if (!bone.IsEmptyParts)
-            {
-                alive.Add(bone);
-            }
-        });
+        CollectAliveBones(_rootBone, alive);
         return alive;
     }
 
     public DestructibleVoxelBone? PickAliveBone()
     {
-        var alive = GetAliveBones();
+        var alive = AliveBonesScratch();
         return alive.Count == 0 ? null : alive[Rand.Range(0, alive.Count)];
     }
 
@@ -147,7 +137,7 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
     /// <summary>A burst from each of up to pool-size surviving bones, in random order.</summary>
     public override void EmitDeadParticle()
     {
-        var alive = GetAliveBones();
+        var alive = AliveBonesScratch();
         if (!HasParticlePool)
         {
             return;
@@ -168,7 +158,7 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
     {
         bone.OnDestructed -= OnDestructedVoxelBoneHandler;
         OnDestructedBone?.Invoke(bone);
-        if (GetAliveBones().Count == 0)
+        if (!HasAliveBone(_rootBone))
         {
             Dead();
         }
@@ -220,6 +210,56 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
         {
             bone.OnDestructed -= OnDestructedVoxelBoneHandler;
         }
+    }
+
+    // The fatal-bone check calls Dead() every step after death, and with it the death burst's walk:
+    // one list for the walks, filled afresh each time, so a dead body costs nothing per step.
+    private List<DestructibleVoxelBone> AliveBonesScratch()
+    {
+        _aliveBones.Clear();
+        CollectAliveBones(_rootBone, _aliveBones);
+        return _aliveBones;
+    }
+
+    private static void CollectAliveBones(DestructibleVoxelBone? bone, List<DestructibleVoxelBone> alive)
+    {
+        if (bone is null)
+        {
+            return;
+        }
+
+        if (!bone.IsEmptyParts)
+        {
+            alive.Add(bone);
+        }
+
+        foreach (var child in bone.Children)
+        {
+            CollectAliveBones(child, alive);
+        }
+    }
+
+    private static bool HasAliveBone(DestructibleVoxelBone? bone)
+    {
+        if (bone is null)
+        {
+            return false;
+        }
+
+        if (!bone.IsEmptyParts)
+        {
+            return true;
+        }
+
+        foreach (var child in bone.Children)
+        {
+            if (HasAliveBone(child))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Shuffle(List<DestructibleVoxelBone> bones)

@@ -21,9 +21,16 @@ public sealed class DestructibleVoxelParts : Component
     private Collider? _collider;
     private Rigidbody? _rigidbody;
     private MeshRenderer? _meshRenderer;
-    private List<DestructibleVoxelParts> _sameLinePartsList = new();
-    private List<DestructibleVoxelParts> _neighborPartsList = new();
-    private List<DestructibleVoxelParts> _neighborBottomPartsList = new();
+    // Shared stand-ins until the template sets a chunk's own (never written through).
+    private static readonly List<DestructibleVoxelParts> NoParts = new();
+    private static readonly DestructibleVoxelPartsAttributes NoAttributes = new();
+
+    // The damage view fills this from the renderer and copies it back: one a thread serves every chunk.
+    [ThreadStatic] private static MaterialPropertyBlock? _damageViewBlock;
+
+    private List<DestructibleVoxelParts> _sameLinePartsList = NoParts;
+    private List<DestructibleVoxelParts> _neighborPartsList = NoParts;
+    private List<DestructibleVoxelParts> _neighborBottomPartsList = NoParts;
     private int _voxelsCount;
     private int _vertexCount;
     private bool _defaultTriggered = true;
@@ -33,16 +40,16 @@ public sealed class DestructibleVoxelParts : Component
     private float _checkableSameLineDuration = 1f;
     private float _hitPoint;
     private float _maxHitPoint;
-    private DestructibleVoxelPartsAttributes _destructibleVoxelPartsAttributes = new();
+    private DestructibleVoxelPartsAttributes _destructibleVoxelPartsAttributes = NoAttributes;
     private Transform? _physicsParent;
     private float _checkSameLineStartedTime = float.NegativeInfinity;
-    private Timer? _autoHiddenTimer;
+    private StepDelay _autoHidden;
     private float _currentNeighborPartsCount;
     private float _currentNeighborBottomPartsCount;
     private bool _hasNeighborBottomParts;
-    private Timer? _autoDestructTimerWhenEmptyNearestParts;
+    private StepDelay _autoDestructWhenEmptyNearestParts;
     private string _defaultTagName = GameObject.UntaggedTag;
-    private MaterialPropertyBlock? _materialPropertyBlock;
+    private bool _initialized;
     private float _autoHiddenDurationWhenDestructed;
     private DamageData? _cachedDamageData;
     private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
@@ -50,6 +57,9 @@ public sealed class DestructibleVoxelParts : Component
     private Timer? _adsorptionMoveTimer;
     private Vector3 _initialLocalPosition;
     private TrailRenderer? _trailRenderer;
+
+    // One handler for all neighbours: each subscription would otherwise make its own delegate.
+    private Action<DestructibleVoxelParts, DamageData?>? _neighborDestructedHandler;
 
     /// <summary>Raised after damage that did not destroy the chunk.</summary>
     public Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
@@ -141,7 +151,7 @@ public sealed class DestructibleVoxelParts : Component
             _meshRenderer.SharedMaterial = material;
         }
 
-        _materialPropertyBlock = new MaterialPropertyBlock();
+        _initialized = true;
         UpdateDamageView(1f);
 
         if (_rigidbody is not null)
@@ -160,9 +170,10 @@ public sealed class DestructibleVoxelParts : Component
         _currentNeighborPartsCount = _neighborPartsList.Count;
         _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
         _hasNeighborBottomParts = _neighborBottomPartsList.Count > 0;
+        var handler = _neighborDestructedHandler ??= OnDestructedNearestParts;
         foreach (var neighbor in _neighborPartsList)
         {
-            neighbor.OnDestructed += OnDestructedNearestParts;
+            neighbor.OnDestructed += handler;
         }
 
         if (settings.EnabledAdsorption)
@@ -240,8 +251,7 @@ public sealed class DestructibleVoxelParts : Component
 
         if (_destructibleVoxelPartsAttributes.EnabledAutoHiddenWhenDestructed)
         {
-            _autoHiddenTimer = new Timer(_autoHiddenDurationWhenDestructed) { OnCompleted = () => SetVisibility(false) };
-            _autoHiddenTimer.Start();
+            _autoHidden.Start(_autoHiddenDurationWhenDestructed);
         }
 
         OnDestructed?.Invoke(this, damageData);
@@ -250,16 +260,17 @@ public sealed class DestructibleVoxelParts : Component
     /// <summary>Writes "_HitPointRate": <paramref name="overrideRate"/> when it is 0 or more, else the hit-point rate.</summary>
     public void UpdateDamageView(float overrideRate)
     {
-        if (_materialPropertyBlock is null || _meshRenderer is null)
+        if (!_initialized || _meshRenderer is null)
         {
             Log.Warning("invalid material property block");
             return;
         }
 
-        _meshRenderer.GetPropertyBlock(_materialPropertyBlock);
+        var block = _damageViewBlock ??= new MaterialPropertyBlock();
+        _meshRenderer.GetPropertyBlock(block);
         var rate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
-        _materialPropertyBlock.SetFloat(HitPointRateProperty, rate);
-        _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
+        block.SetFloat(HitPointRateProperty, rate);
+        _meshRenderer.SetPropertyBlock(block);
     }
 
     public void SetVisibility(bool visible)
@@ -414,16 +425,34 @@ public sealed class DestructibleVoxelParts : Component
 
     protected override void FixedUpdate()
     {
-        _autoHiddenTimer?.ManualFixedUpdate();
-        _autoDestructTimerWhenEmptyNearestParts?.ManualFixedUpdate();
+        if (_autoHidden.Tick())
+        {
+            SetVisibility(false);
+        }
+
+        if (_autoDestructWhenEmptyNearestParts.Tick())
+        {
+            Destruct(_cachedDamageData);
+        }
+
         _adsorptionMoveTimer?.ManualFixedUpdate();
     }
 
     protected override void OnDestroy()
     {
+        if (_neighborDestructedHandler is not { } handler)
+        {
+            return;
+        }
+
+        // A neighbour going in the same teardown keeps the subscription (both go): leaving each one's
+        // list would make a new list every time, thousands per level.
         foreach (var neighbor in _neighborPartsList)
         {
-            neighbor.OnDestructed -= OnDestructedNearestParts;
+            if (!neighbor.GameObject.IsBeingDestroyed)
+            {
+                neighbor.OnDestructed -= handler;
+            }
         }
     }
 
@@ -469,7 +498,7 @@ public sealed class DestructibleVoxelParts : Component
 
     private void OnDestructedNearestParts(DestructibleVoxelParts destructedNearestParts, DamageData? damageData)
     {
-        if (!_destructibleVoxelPartsAttributes.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _autoDestructTimerWhenEmptyNearestParts is not null)
+        if (!_destructibleVoxelPartsAttributes.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _autoDestructWhenEmptyNearestParts.IsStarted)
         {
             return;
         }
@@ -500,10 +529,6 @@ public sealed class DestructibleVoxelParts : Component
     private void BeginAutoDestruct(DamageData? damageData)
     {
         _cachedDamageData = damageData;
-        _autoDestructTimerWhenEmptyNearestParts = new Timer(_destructibleVoxelPartsAttributes.AutoDestructIntervalWhenEmptyNearestParts)
-        {
-            OnCompleted = () => Destruct(_cachedDamageData),
-        };
-        _autoDestructTimerWhenEmptyNearestParts.Start();
+        _autoDestructWhenEmptyNearestParts.Start(_destructibleVoxelPartsAttributes.AutoDestructIntervalWhenEmptyNearestParts);
     }
 }
