@@ -56,6 +56,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _collidersByLayer[layer] = new List<Collider>();
         }
 
+        StepThreads.Ensure();
+
         // Same seed, same run: the deterministic solver orders contacts and constraints by key, so a
         // multithreaded step gives the same numbers every time.
         World = new World { SubstepCount = SubstepCount, SolveMode = SolveMode.Deterministic };
