@@ -15,16 +15,8 @@ public class WindowBatchSetTests
         {
             using var scene = new Scene();
             var loop = new GameLoop(scene);
-            var camera = new GameObject("Camera").AddComponent<Camera>();
-            camera.Transform.Position = new Vector3(0f, 0f, -6f);
-            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(15f, 0f, 0f);
-
-            var palette = new Texture2D(1, 1);
-            palette.SetPixel(0, 0, new Color(0.8f, 0.8f, 0.8f));
-            palette.Apply();
-            var material = new Material(Shader.Voxel) { MainTexture = palette };
-            var cube = PrimitiveMeshes.Box(Vector3.One);
-            cube.Uv2 = Enumerable.Repeat(new Vector2(0.5f, 2.5f), cube.VertexCount).ToArray(); // outer faces
+            var camera = GreyVoxelChunks.CameraWithSun(6f);
+            var chunks = new GreyVoxelChunks();
             var body = new GameObject("Body");
             var set = body.AddComponent<RenderBatchSet>();
 
@@ -34,13 +26,7 @@ public class WindowBatchSetTests
                 var bone = new GameObject($"Bone{x}", body.Transform);
                 bone.Transform.LocalPosition = new Vector3(x, 0f, 0f);
                 bone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
-                var chunk = new GameObject("Chunk", bone.Transform);
-                chunk.AddComponent<MeshFilter>().SharedMesh = cube;
-                var renderer = chunk.AddComponent<MeshRenderer>();
-                renderer.SharedMaterial = material;
-                var block = new MaterialPropertyBlock();
-                block.SetFloat("_HitPointRate", rate);
-                renderer.SetPropertyBlock(block);
+                chunks.Add(new GameObject("Chunk", bone.Transform), rate);
                 var group = bone.AddComponent<RenderBatchGroup>();
                 group.AddChildren();
                 Assert.True(set.Add(group));

@@ -32,27 +32,14 @@ public class WindowRenderingTests
             host.Renderer.UseBatching = batched;
             using var scene = new Scene();
             var loop = new GameLoop(scene);
-            var camera = new GameObject("Camera").AddComponent<Camera>();
-            camera.Transform.Position = new Vector3(0f, 0f, -4f);
-            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(15f, 0f, 0f);
-
-            var palette = new Texture2D(1, 1);
-            palette.SetPixel(0, 0, new Color(0.8f, 0.8f, 0.8f));
-            palette.Apply();
-            var material = new Material(Shader.Voxel) { MainTexture = palette };
-            var cube = PrimitiveMeshes.Box(Vector3.One);
-            cube.Uv2 = Enumerable.Repeat(new Vector2(0.5f, 2.5f), cube.VertexCount).ToArray(); // outer faces
+            var camera = GreyVoxelChunks.CameraWithSun(4f);
+            var chunks = new GreyVoxelChunks();
             var bone = new GameObject("Bone");
             foreach (var (x, rate) in new[] { (-1f, 1f), (1f, 0f) })
             {
                 var chunk = new GameObject($"Chunk{x}", bone.Transform);
                 chunk.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-                chunk.AddComponent<MeshFilter>().SharedMesh = cube;
-                var renderer = chunk.AddComponent<MeshRenderer>();
-                renderer.SharedMaterial = material;
-                var block = new MaterialPropertyBlock();
-                block.SetFloat("_HitPointRate", rate);
-                renderer.SetPropertyBlock(block);
+                chunks.Add(chunk, rate);
             }
 
             if (drawing != ChunkDrawing.LooseBatch)
