@@ -21,10 +21,11 @@ public sealed class VoxelBodyAssets
         Material = new Material(Shader.Voxel, body.Name) { MainTexture = Palette };
         TrailMaterial = new Material(Shader.Unlit, body.Name + " trail") { Color = new Color(1f, 1f, 1f, 0.5f) };
 
-        ChunkMeshes = body.Chunks.Select((chunk, i) => ToMesh($"{body.Name} chunk {i}", BakedVoxelMesh.Build(body, chunk.Voxels, chunk.Center))).ToArray();
+        var faces = new BakedVoxelMesh(body, body.HeadProxyBlock is { } head ? [head.Voxels] : []);
+        ChunkMeshes = body.Chunks.Select((chunk, i) => ToMesh($"{body.Name} chunk {i}", faces.Build(i, chunk.Center))).ToArray();
         if (body.HeadProxyBlock is { } proxy)
         {
-            ProxyMesh = ToMesh(body.Name + " proxy", BakedVoxelMesh.Build(body, proxy.Voxels, proxy.Center));
+            ProxyMesh = ToMesh(body.Name + " proxy", faces.Build(body.Chunks.Count, proxy.Center));
         }
 
         DebrisColor = FromRgba(body.Palette[MostUsedPaletteEntry(body)]);

@@ -10,6 +10,13 @@ public static class VoxelFaceGeometry
 {
     public const int DirectionCount = 6;
 
+    private static readonly (bool, bool, bool)[] FrontCorners = [(true, true, true), (false, true, true), (true, false, true), (false, false, true)];
+    private static readonly (bool, bool, bool)[] BackCorners = [(false, true, false), (true, true, false), (false, false, false), (true, false, false)];
+    private static readonly (bool, bool, bool)[] LeftCorners = [(false, true, true), (false, true, false), (false, false, true), (false, false, false)];
+    private static readonly (bool, bool, bool)[] RightCorners = [(true, true, false), (true, true, true), (true, false, false), (true, false, true)];
+    private static readonly (bool, bool, bool)[] TopCorners = [(false, true, true), (true, true, true), (false, true, false), (true, true, false)];
+    private static readonly (bool, bool, bool)[] BottomCorners = [(false, false, false), (true, false, false), (false, false, true), (true, false, true)];
+
     public static Vector3 Normal(VoxelFaceDirection direction) => direction switch
     {
         VoxelFaceDirection.Front => Vector3.UnitZ,
@@ -36,33 +43,19 @@ public static class VoxelFaceGeometry
     /// <summary>Appends the face's four vertices, normals and six triangle indices starting at <paramref name="firstVertex"/>.</summary>
     public static void AppendQuad(
         VoxelFaceDirection direction, Vector3 center, float halfEdge, int firstVertex,
+        List<Vector3> vertices, List<Vector3> normals, List<int> triangles) =>
+        AppendQuad(direction, center - new Vector3(halfEdge), center + new Vector3(halfEdge), firstVertex, vertices, normals, triangles);
+
+    /// <summary>The face on the <paramref name="direction"/> side of the box from <paramref name="min"/> to <paramref name="max"/>, laid out like a voxel's.</summary>
+    public static void AppendQuad(
+        VoxelFaceDirection direction, Vector3 min, Vector3 max, int firstVertex,
         List<Vector3> vertices, List<Vector3> normals, List<int> triangles)
     {
-        float nx = center.X - halfEdge, px = center.X + halfEdge;
-        float ny = center.Y - halfEdge, py = center.Y + halfEdge;
-        float nz = center.Z - halfEdge, pz = center.Z + halfEdge;
-        switch (direction)
+        var corners = Corners(direction);
+        for (var i = 0; i < 4; i++)
         {
-            case VoxelFaceDirection.Front:
-                Add(vertices, new(px, py, pz), new(nx, py, pz), new(px, ny, pz), new(nx, ny, pz));
-                break;
-            case VoxelFaceDirection.Back:
-                Add(vertices, new(nx, py, nz), new(px, py, nz), new(nx, ny, nz), new(px, ny, nz));
-                break;
-            case VoxelFaceDirection.Left:
-                Add(vertices, new(nx, py, pz), new(nx, py, nz), new(nx, ny, pz), new(nx, ny, nz));
-                break;
-            case VoxelFaceDirection.Right:
-                Add(vertices, new(px, py, nz), new(px, py, pz), new(px, ny, nz), new(px, ny, pz));
-                break;
-            case VoxelFaceDirection.Top:
-                Add(vertices, new(nx, py, pz), new(px, py, pz), new(nx, py, nz), new(px, py, nz));
-                break;
-            case VoxelFaceDirection.Bottom:
-                Add(vertices, new(nx, ny, nz), new(px, ny, nz), new(nx, ny, pz), new(px, ny, pz));
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(direction), direction, "invalid direction");
+            var (x, y, z) = corners[i];
+            vertices.Add(new Vector3(x ? max.X : min.X, y ? max.Y : min.Y, z ? max.Z : min.Z));
         }
 
         var normal = Normal(direction);
@@ -81,6 +74,21 @@ public static class VoxelFaceGeometry
     }
 
     /// <summary>
+    /// The four corners of a face in vertex order, each as which end of the box it takes per axis
+    /// (true: the maximum). Going round the face's edge they come 0, 1, 3, 2.
+    /// </summary>
+    public static ReadOnlySpan<(bool X, bool Y, bool Z)> Corners(VoxelFaceDirection direction) => direction switch
+    {
+        VoxelFaceDirection.Front => FrontCorners,
+        VoxelFaceDirection.Back => BackCorners,
+        VoxelFaceDirection.Left => LeftCorners,
+        VoxelFaceDirection.Right => RightCorners,
+        VoxelFaceDirection.Top => TopCorners,
+        VoxelFaceDirection.Bottom => BottomCorners,
+        _ => throw new ArgumentOutOfRangeException(nameof(direction), direction, "invalid direction"),
+    };
+
+    /// <summary>
     /// Second-channel coordinates of one face: a unit square whose v range tells the shader the kind
     /// of face (2..3 outer surface, 0..1 inner surface).
     /// </summary>
@@ -91,13 +99,5 @@ public static class VoxelFaceGeometry
         uvs2.Add(new Vector2(1f, d + 1f));
         uvs2.Add(new Vector2(0f, d));
         uvs2.Add(new Vector2(1f, d));
-    }
-
-    private static void Add(List<Vector3> vertices, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        vertices.Add(a);
-        vertices.Add(b);
-        vertices.Add(c);
-        vertices.Add(d);
     }
 }

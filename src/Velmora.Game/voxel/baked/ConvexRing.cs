@@ -1,0 +1,59 @@
+namespace MeshVoxelization;
+
+/// <summary>
+/// Triangulates a convex ring of lattice points that may hold straight-through points (on the line of
+/// their two neighbours, as extra points on a rectangle's edges do) into count − 2 triangles, none of
+/// them flat, each point a corner of at least one: a flat triangle would leave a point off the drawn edges.
+/// </summary>
+public static class ConvexRing
+{
+    /// <summary>Appends the triangles as <paramref name="first"/> plus ring positions, wound like the ring.</summary>
+    public static void Triangulate(IReadOnlyList<(int X, int Y, int Z)> ring, int first, List<int> triangles)
+    {
+        var left = Enumerable.Range(0, ring.Count).ToList();
+        while (left.Count > 3)
+        {
+            // Clipping a corner next to a straight point turns that point into a corner; clipping any
+            // other corner could leave a run of points on one line with nothing to span them.
+            var pick = -1;
+            for (var k = 0; k < left.Count && pick < 0; k++)
+            {
+                if (!IsStraight(ring, left, k) && (IsStraight(ring, left, k - 1) || IsStraight(ring, left, k + 1)))
+                {
+                    pick = k;
+                }
+            }
+
+            for (var k = 0; k < left.Count && pick < 0; k++)
+            {
+                if (!IsStraight(ring, left, k))
+                {
+                    pick = k;
+                }
+            }
+
+            Add(left, pick, first, triangles);
+            left.RemoveAt(pick);
+        }
+
+        Add(left, 1, first, triangles);
+    }
+
+    private static void Add(List<int> left, int k, int first, List<int> triangles)
+    {
+        triangles.Add(first + left[(k + left.Count - 1) % left.Count]);
+        triangles.Add(first + left[k]);
+        triangles.Add(first + left[(k + 1) % left.Count]);
+    }
+
+    private static bool IsStraight(IReadOnlyList<(int X, int Y, int Z)> ring, List<int> left, int k)
+    {
+        var n = left.Count;
+        var p = ring[left[((k % n) + (2 * n) - 1) % n]];
+        var q = ring[left[((k % n) + n) % n]];
+        var r = ring[left[((k % n) + n + 1) % n]];
+        var (ax, ay, az) = (q.X - p.X, q.Y - p.Y, q.Z - p.Z);
+        var (bx, by, bz) = (r.X - q.X, r.Y - q.Y, r.Z - q.Z);
+        return (ay * bz) - (az * by) == 0 && (az * bx) - (ax * bz) == 0 && (ax * by) - (ay * bx) == 0;
+    }
+}
