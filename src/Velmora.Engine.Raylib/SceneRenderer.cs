@@ -328,6 +328,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib_cs.Raylib.DrawMesh(gpu, material, RaylibConvert.ToRaylib(model));
         Stats.DrawCalls++;
         Stats.Vertices += gpu.VertexCount;
+        Stats.Triangles += gpu.TriangleCount;
     }
 
     private RlRenderTexture ScaledTarget(int width, int height)

@@ -52,6 +52,9 @@ public sealed class WindowRunHost : IRunHost
         result["draw_calls"] = stats.DrawCalls;
         result["draw_calls_max"] = stats.PeakDrawCalls;
         result["vertices"] = stats.Vertices;
+        result["vertices_max"] = stats.PeakVertices;
+        result["vertices_mean"] = stats.Frames > 0 ? Math.Round((double)stats.TotalVertices / stats.Frames) : 0;
+        result["triangles_mean"] = stats.Frames > 0 ? Math.Round((double)stats.TotalTriangles / stats.Frames) : 0;
         result["batched"] = _window.Renderer.UseBatching;
         result["batch_rebuilds"] = stats.TotalBatchRebuilds;
         result["frame_ms_median"] = Math.Round(_window.FrameTimes.Median(), 3);
