@@ -9,7 +9,8 @@ namespace Velmora.Engine.Raylib;
 /// held for <see cref="RestFrames"/> frames (its transform's version has not moved: sleeping bodies
 /// leave their transforms alone) has come to rest and moves into a resting buffer that is
 /// only appended to, and rebuilt when a resting chunk moves again or stops drawing. Damage and
-/// palette colour are baked into the vertices the way <see cref="RenderBatchGroup"/> does.
+/// palette colour are baked into the vertices the way <see cref="RenderBatchGroup"/> does. A chunk
+/// here is drawn by itself, so its mesh's <see cref="Mesh.Alone"/> is drawn where there is one.
 /// </summary>
 internal sealed class LooseChunkBatch
 {
@@ -89,6 +90,7 @@ internal sealed class LooseChunkBatch
         public bool TryAdd(MeshRenderer renderer)
         {
             var mesh = renderer.Mesh!;
+            var drawn = Drawn(renderer);
             var version = renderer.Transform.Version;
             ref var member = ref CollectionsMarshal.GetValueRefOrAddDefault(_members, renderer, out var known);
             member.SeenFrame = _frame;
@@ -116,21 +118,21 @@ internal sealed class LooseChunkBatch
                 return true;
             }
 
-            if (member.StillFrames >= RestFrames && _restingVertices + mesh.VertexCount <= Mesh.MaxVertexCount)
+            if (member.StillFrames >= RestFrames && _restingVertices + drawn.VertexCount <= Mesh.MaxVertexCount)
             {
                 member.Resting = true;
                 _resting.Add(renderer);
-                _restingVertices += mesh.VertexCount;
+                _restingVertices += drawn.VertexCount;
                 return true;
             }
 
-            if (_movingVertices + mesh.VertexCount > Mesh.MaxVertexCount)
+            if (_movingVertices + drawn.VertexCount > Mesh.MaxVertexCount)
             {
                 return false;
             }
 
             _moving.Add(renderer);
-            _movingVertices += mesh.VertexCount;
+            _movingVertices += drawn.VertexCount;
             return true;
         }
 
@@ -154,6 +156,8 @@ internal sealed class LooseChunkBatch
             _movingVertices = 0;
             _frame++;
         }
+
+        private static Mesh Drawn(MeshRenderer renderer) => renderer.Mesh!.Alone ?? renderer.Mesh!;
 
         /// <summary>Renderers not added this frame stopped drawing (destroyed, hidden, joined a group): they leave.</summary>
         private void ForgetUnseen()
@@ -186,7 +190,7 @@ internal sealed class LooseChunkBatch
                 if (_members.TryGetValue(renderer, out var member) && member.Resting)
                 {
                     _resting[kept++] = renderer;
-                    _restingVertices += renderer.Mesh!.VertexCount;
+                    _restingVertices += Drawn(renderer).VertexCount;
                 }
             }
 
@@ -203,7 +207,7 @@ internal sealed class LooseChunkBatch
             var indices = buffer.IndexCount;
             for (var i = first; i < members.Count; i++)
             {
-                indices += members[i].Mesh!.Triangles.Length;
+                indices += Drawn(members[i]).Triangles.Length;
             }
 
             buffer.Reserve(totalVertices, indices);
@@ -212,7 +216,7 @@ internal sealed class LooseChunkBatch
             for (var i = first; i < members.Count; i++)
             {
                 var renderer = members[i];
-                BatchVertices.Append(renderer, renderer.Transform.LocalToWorldMatrix, buffer, ref v, ref t);
+                BatchVertices.Append(renderer, Drawn(renderer), renderer.Transform.LocalToWorldMatrix, buffer, ref v, ref t);
             }
 
             buffer.Commit(v, t);

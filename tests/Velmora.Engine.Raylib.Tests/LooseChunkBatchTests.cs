@@ -102,6 +102,25 @@ public class LooseChunkBatchTests
         Assert.Equal(new Vector3(1f, 0f, 0f), Centre(f.Resting!, 0, box)); // the other chunk is all that rests
     }
 
+    [Fact]
+    public void AChunkMeshWithAnAloneVersionIsDrawnWithThatVersionMovingAndResting()
+    {
+        using var f = new Fixture(2);
+        var alone = PrimitiveMeshes.Grid(0.3f, 1);
+        f.Box.Alone = alone;
+        f.Chunks[1].Transform.Position += Vector3.UnitY;
+        Assert.Equal((0, 2 * alone.VertexCount), f.Frame());
+        for (var frame = 0; frame < LooseChunkBatch.RestFrames; frame++)
+        {
+            f.Chunks[1].Transform.Position += Vector3.UnitY;
+            f.Frame();
+        }
+
+        Assert.Equal((alone.VertexCount, alone.VertexCount), f.Frame());
+        Assert.Equal(alone.Vertices, f.Resting!.Vertices[..alone.VertexCount].ToArray()); // the first chunk stands at the origin
+        Assert.Equal(alone.Triangles, f.Resting!.Triangles[..alone.Triangles.Length].ToArray());
+    }
+
     private static Vector3 Centre(MeshBuffer buffer, int chunk, int verticesPerChunk)
     {
         var sum = Vector3.Zero;

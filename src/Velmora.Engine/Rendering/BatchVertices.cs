@@ -14,9 +14,18 @@ internal static class BatchVertices
         Matrix4x4 pose,
         MeshBuffer into,
         ref int vertexOffset,
+        ref int indexOffset) =>
+        Append(renderer, renderer.Mesh!, pose, into, ref vertexOffset, ref indexOffset);
+
+    /// <summary>Like the above, with <paramref name="mesh"/> drawn in place of the renderer's own (its <see cref="Mesh.Alone"/>).</summary>
+    public static void Append(
+        MeshRenderer renderer,
+        Mesh mesh,
+        Matrix4x4 pose,
+        MeshBuffer into,
+        ref int vertexOffset,
         ref int indexOffset)
     {
-        var mesh = renderer.Mesh!;
         var values = new MemberValues(renderer);
         var v = vertexOffset;
         for (var i = 0; i < mesh.VertexCount; i++)

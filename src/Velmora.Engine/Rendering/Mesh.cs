@@ -30,6 +30,12 @@ public sealed class Mesh
 
     public Bounds Bounds { get; set; }
 
+    /// <summary>
+    /// The same surface in fewer vertices, for when this mesh is drawn by itself rather than in a solid
+    /// batch: faces kept apart only so a batch can pair them with a neighbour's are merged. Null: draw this one.
+    /// </summary>
+    public Mesh? Alone { get; set; }
+
     public int VertexCount => _vertices.Length;
 
     public Vector3[] Vertices

@@ -13,23 +13,45 @@ public sealed class BakedVoxelMeshTests
 {
     private const byte AllFaces = 0b111111;
 
-    public static TheoryData<string> Bodies => new() { "strip beside a split row", "ringed square", "two pieces stacked", "Player", "EnemyBrute", "Crate", "Barrel" };
+    public static TheoryData<string, bool> Bodies()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in new[] { "strip beside a split row", "ringed square", "two pieces stacked", "Player", "EnemyBrute", "Crate", "Barrel" })
+        {
+            data.Add(name, false);
+            data.Add(name, true);
+        }
 
+        return data;
+    }
+
+    /// <summary>
+    /// Standing meshes are checked for T-junctions across the whole body (chunks are drawn side by side);
+    /// alone meshes (a chunk broken loose) within themselves, and they may merge faces toward other voxels.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Bodies))]
-    public void Merged_meshes_cover_the_same_faces_in_the_same_colours_without_t_junctions_and_with_fewer_vertices(string name)
+    public void Merged_meshes_cover_the_same_faces_in_the_same_colours_without_t_junctions_and_with_fewer_vertices(string name, bool alone)
     {
         var body = Body(name);
         var meshes = new BakedVoxelMesh(body, []);
         var occupied = body.Chunks.SelectMany(c => c.Voxels).Select(v => v.Coord).ToHashSet();
         var triangles = new List<Triangle>();
         var openFaces = 0;
+        var vertices = 0;
         for (var c = 0; c < body.Chunks.Count; c++)
         {
             var chunk = body.Chunks[c];
-            var mesh = meshes.Build(c, chunk.Center);
+            var mesh = alone ? meshes.BuildAlone(c, chunk.Center) : meshes.Build(c, chunk.Center);
+            vertices += mesh.VertexCount;
             var own = Triangles(body, mesh, chunk.Center).ToList();
             triangles.AddRange(own);
+            if (alone)
+            {
+                AssertNoTJunctions(name, own);
+                Assert.True(mesh.VertexCount <= meshes.Build(c, chunk.Center).VertexCount, $"{name}: chunk {c} alone needs no more vertices than standing");
+            }
+
             foreach (var voxel in chunk.Voxels)
             {
                 for (var d = 0; d < VoxelFaceGeometry.DirectionCount; d++)
@@ -49,7 +71,7 @@ public sealed class BakedVoxelMeshTests
                     Assert.Equal(outer ? VoxelBodyData.PaletteUv(voxel.Palette, body.Palette.Count) : Vector2.Zero, covering[0].Uv);
                     Assert.True(covering[0].Kinds.All(v => outer ? v is >= 2f and <= 3f : v is >= 0f and <= 1f), $"{face}: kind {string.Join(", ", covering[0].Kinds)}");
                     var (sx, sy, sz) = VoxelFaceGeometry.Step(direction);
-                    if (occupied.Contains((voxel.X + sx, voxel.Y + sy, voxel.Z + sz)))
+                    if (!alone && occupied.Contains((voxel.X + sx, voxel.Y + sy, voxel.Z + sz)))
                     {
                         Assert.True(covering[0].Corners.All(square.Contains), $"{face} faces another voxel but is drawn as part of a larger face");
                     }
@@ -61,6 +83,16 @@ public sealed class BakedVoxelMeshTests
         }
 
         Assert.All(triangles, t => Assert.True(t.DoubleArea > 0f, "no flat triangles"));
+        if (!alone)
+        {
+            AssertNoTJunctions(name, triangles);
+        }
+
+        Assert.True(vertices < 4 * openFaces, $"{name}: {vertices} vertices against {4 * openFaces} for a quad per face");
+    }
+
+    private static void AssertNoTJunctions(string name, List<Triangle> triangles)
+    {
         var vertices = triangles.SelectMany(t => t.Corners).ToHashSet();
         foreach (var t in triangles)
         {
@@ -70,9 +102,6 @@ public sealed class BakedVoxelMeshTests
                 Assert.True(inside.Count == 0, $"{name}: a vertex at {string.Join(", ", inside)} lies inside the edge {t.Corners[k]}-{t.Corners[(k + 1) % 3]}");
             }
         }
-
-        var merged = Enumerable.Range(0, body.Chunks.Count).Sum(c => meshes.Build(c, body.Chunks[c].Center).VertexCount);
-        Assert.True(merged < 4 * openFaces, $"{name}: {merged} vertices against {4 * openFaces} for a quad per face");
     }
 
     [Fact]
@@ -87,6 +116,21 @@ public sealed class BakedVoxelMeshTests
         Assert.Equal(3, top.Count);
         Assert.Contains(top, t => t.Corners.Contains((2, 2, 2)));
         Assert.DoesNotContain(top, t => t.Corners.Contains((2, 2, 1)));
+    }
+
+    [Fact]
+    public void A_cube_of_one_colour_on_its_own_is_one_quad_a_side_while_standing_it_keeps_the_faces_it_shares()
+    {
+        var body = Body("two pieces stacked");
+        var meshes = new BakedVoxelMesh(body, []);
+
+        var alone = meshes.BuildAlone(0, body.Chunks[0].Center);
+        var standing = meshes.Build(0, body.Chunks[0].Center);
+
+        Assert.Equal((24, 12), (alone.VertexCount, alone.TrianglesCont));
+        // The top's four faces toward the piece above stay; the other sides merge, the four upright ones
+        // keeping a vertex where the top's faces meet the middle of their upper edge.
+        Assert.Equal((4 * 4) + 4 + (4 * 5), standing.VertexCount);
     }
 
     private static VoxelBodyData Body(string name)

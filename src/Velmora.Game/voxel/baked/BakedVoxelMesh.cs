@@ -10,7 +10,8 @@ namespace MeshVoxelization;
 /// side by side in one plane of one piece, with the same palette entry and kind, are merged into one
 /// rectangle, in the place of its first face. Where a corner of any face of the body lies inside a
 /// rectangle's edge, the edge keeps a vertex there, so no edge ends on the middle of another (a
-/// T-junction, which rasterises with pinhole cracks).
+/// T-junction, which rasterises with pinhole cracks). A piece drawn on its own (broken loose) pairs
+/// with nothing, so its alone mesh merges all its faces, with the vertices only its own corners need.
 /// </summary>
 public sealed class BakedVoxelMesh
 {
@@ -35,15 +36,9 @@ public sealed class BakedVoxelMesh
         _pieces.AddRange(extraPieces);
         foreach (var piece in _pieces)
         {
-            var faces = Plan(piece);
+            var faces = Plan(piece, alone: false);
             _faces.Add(faces);
-            foreach (var face in faces)
-            {
-                foreach (var corner in face.Corners())
-                {
-                    _corners.Add(Key(corner.X, corner.Y, corner.Z));
-                }
-            }
+            AddCorners(faces, _corners);
         }
     }
 
@@ -52,13 +47,34 @@ public sealed class BakedVoxelMesh
         new BakedVoxelMesh(body, [voxels]).Build(body.Chunks.Count, origin);
 
     /// <summary>The mesh of piece <paramref name="piece"/> (chunk index; extra pieces follow the chunks), relative to <paramref name="origin"/>.</summary>
-    public VoxelMeshAttributes Build(int piece, Vector3 origin)
+    public VoxelMeshAttributes Build(int piece, Vector3 origin) => Build(_pieces[piece], _faces[piece], _corners, origin);
+
+    /// <summary>The mesh of piece <paramref name="piece"/> drawn on its own: the same surface, every face merged where it can be.</summary>
+    public VoxelMeshAttributes BuildAlone(int piece, Vector3 origin)
+    {
+        var faces = Plan(_pieces[piece], alone: true);
+        var corners = new HashSet<int>();
+        AddCorners(faces, corners);
+        return Build(_pieces[piece], faces, corners, origin);
+    }
+
+    private static void AddCorners(List<Face> faces, HashSet<int> into)
+    {
+        foreach (var face in faces)
+        {
+            foreach (var corner in face.Corners())
+            {
+                into.Add(Key(corner.X, corner.Y, corner.Z));
+            }
+        }
+    }
+
+    private VoxelMeshAttributes Build(IReadOnlyList<BakedVoxel> voxels, List<Face> faces, HashSet<int> corners, Vector3 origin)
     {
         var result = new VoxelMeshAttributes();
-        var voxels = _pieces[piece];
         var half = _body.VoxelSize * 0.5f;
         var ring = new List<(int X, int Y, int Z)>();
-        foreach (var face in _faces[piece])
+        foreach (var face in faces)
         {
             var uv = face.Outer ? VoxelBodyData.PaletteUv(face.Palette, _body.Palette.Count) : Vector2.Zero;
             var first = result.VertexCount;
@@ -71,7 +87,7 @@ public sealed class BakedVoxelMesh
                 continue;
             }
 
-            EdgeRing(face, ring);
+            EdgeRing(face, corners, ring);
             if (ring.Count == 4)
             {
                 var max = face.Max;
@@ -83,7 +99,7 @@ public sealed class BakedVoxelMesh
             }
 
             // Corners 0, 1 and 2 of the face span its second-channel square, as on a voxel's face.
-            var corners = face.Corners();
+            var square = face.Corners();
             var kind = face.Outer ? 2f : 0f;
             var normal = VoxelFaceGeometry.Normal(face.Direction);
             foreach (var point in ring)
@@ -91,7 +107,7 @@ public sealed class BakedVoxelMesh
                 result.Vertices.Add(Position(point, origin));
                 result.Normals.Add(normal);
                 result.Uvs.Add(uv);
-                result.Uvs2.Add(new Vector2(Fraction(corners[0], corners[1], point), kind + 1f - Fraction(corners[0], corners[2], point)));
+                result.Uvs2.Add(new Vector2(Fraction(square[0], square[1], point), kind + 1f - Fraction(square[0], square[2], point)));
             }
 
             ConvexRing.Triangulate(ring, first, result.Triangles);
@@ -122,7 +138,7 @@ public sealed class BakedVoxelMesh
         _body.GridOrigin + (new Vector3(point.X, point.Y, point.Z) * _body.VoxelSize) - origin;
 
     /// <summary>The rectangle's corners going round (0, 1, 3, 2), with every corner of the body's faces that lies inside an edge.</summary>
-    private void EdgeRing(Face face, List<(int X, int Y, int Z)> ring)
+    private static void EdgeRing(Face face, HashSet<int> corners, List<(int X, int Y, int Z)> ring)
     {
         ring.Clear();
         var c = face.Corners();
@@ -135,7 +151,7 @@ public sealed class BakedVoxelMesh
             var step = (Math.Sign(to.X - from.X), Math.Sign(to.Y - from.Y), Math.Sign(to.Z - from.Z));
             for (var p = (X: from.X + step.Item1, Y: from.Y + step.Item2, Z: from.Z + step.Item3); p != to; p = (p.X + step.Item1, p.Y + step.Item2, p.Z + step.Item3))
             {
-                if (_corners.Contains(Key(p.X, p.Y, p.Z)))
+                if (corners.Contains(Key(p.X, p.Y, p.Z)))
                 {
                     ring.Add(p);
                 }
@@ -143,8 +159,8 @@ public sealed class BakedVoxelMesh
         }
     }
 
-    /// <summary>The piece's faces: merged rectangles where faces toward empty cells allow, else single quads.</summary>
-    private List<Face> Plan(IReadOnlyList<BakedVoxel> voxels)
+    /// <summary>The piece's faces: merged rectangles where faces toward empty cells (any faces, <paramref name="alone"/>) allow, else single quads.</summary>
+    private List<Face> Plan(IReadOnlyList<BakedVoxel> voxels, bool alone)
     {
         var cells = new Dictionary<int, int>(voxels.Count);
         for (var i = 0; i < voxels.Count; i++)
@@ -168,9 +184,9 @@ public sealed class BakedVoxelMesh
                 var cell = (X: (int)voxel.X, Y: (int)voxel.Y, Z: (int)voxel.Z);
                 var face = new Face(direction, i, cell, cell, voxel.IsOuter(direction), voxel.Palette);
                 taken[(i * VoxelFaceGeometry.DirectionCount) + d] = true;
-                if (FacesEmptyCell(cell, direction))
+                if (alone || FacesEmptyCell(cell, direction))
                 {
-                    face = Grow(face, voxels, cells, taken);
+                    face = Grow(face, voxels, cells, taken, alone);
                 }
 
                 faces.Add(face);
@@ -187,32 +203,32 @@ public sealed class BakedVoxelMesh
     }
 
     /// <summary>Widens the face along its plane's first axis both ways, then along the second while whole rows match.</summary>
-    private Face Grow(Face face, IReadOnlyList<BakedVoxel> voxels, Dictionary<int, int> cells, bool[] taken)
+    private Face Grow(Face face, IReadOnlyList<BakedVoxel> voxels, Dictionary<int, int> cells, bool[] taken, bool alone)
     {
         var (sx, sy, sz) = VoxelFaceGeometry.Step(face.Direction);
         var u = sx != 0 ? (0, 1, 0) : (1, 0, 0);
         var w = sz != 0 ? (0, 1, 0) : (0, 0, 1);
         var min = face.Min;
         var max = face.Max;
-        while (Row(Add(max, u), Add(max, u), w, face, voxels, cells, taken, take: true))
+        while (Row(Add(max, u), Add(max, u), w, face, voxels, cells, taken, alone, take: true))
         {
             max = Add(max, u);
         }
 
-        while (Row(Add(min, u, -1), Add(min, u, -1), w, face, voxels, cells, taken, take: true))
+        while (Row(Add(min, u, -1), Add(min, u, -1), w, face, voxels, cells, taken, alone, take: true))
         {
             min = Add(min, u, -1);
         }
 
-        while (Row(Add(min, w), Add(max, w), u, face, voxels, cells, taken, take: false))
+        while (Row(Add(min, w), Add(max, w), u, face, voxels, cells, taken, alone, take: false))
         {
-            Row(Add(min, w), Add(max, w), u, face, voxels, cells, taken, take: true);
+            Row(Add(min, w), Add(max, w), u, face, voxels, cells, taken, alone, take: true);
             max = Add(max, w);
         }
 
-        while (Row(Add(min, w, -1), Add(max, w, -1), u, face, voxels, cells, taken, take: false))
+        while (Row(Add(min, w, -1), Add(max, w, -1), u, face, voxels, cells, taken, alone, take: false))
         {
-            Row(Add(min, w, -1), Add(max, w, -1), u, face, voxels, cells, taken, take: true);
+            Row(Add(min, w, -1), Add(max, w, -1), u, face, voxels, cells, taken, alone, take: true);
             min = Add(min, w, -1);
         }
 
@@ -222,7 +238,7 @@ public sealed class BakedVoxelMesh
     /// <summary>Whether every cell from <paramref name="from"/> to <paramref name="to"/> (a row along <paramref name="axis"/>) has a free face like <paramref name="like"/>; takes them when asked.</summary>
     private bool Row(
         (int X, int Y, int Z) from, (int X, int Y, int Z) to, (int X, int Y, int Z) axis, Face like,
-        IReadOnlyList<BakedVoxel> voxels, Dictionary<int, int> cells, bool[] taken, bool take)
+        IReadOnlyList<BakedVoxel> voxels, Dictionary<int, int> cells, bool[] taken, bool alone, bool take)
     {
         for (var cell = from; ; cell = Add(cell, axis))
         {
@@ -234,7 +250,7 @@ public sealed class BakedVoxelMesh
             var v = voxels[i];
             var slot = (i * VoxelFaceGeometry.DirectionCount) + (int)like.Direction;
             if (!v.IsOpen(like.Direction) || taken[slot] || v.IsOuter(like.Direction) != like.Outer
-                || (like.Outer && v.Palette != like.Palette) || !FacesEmptyCell(cell, like.Direction))
+                || (like.Outer && v.Palette != like.Palette) || !(alone || FacesEmptyCell(cell, like.Direction)))
             {
                 return false;
             }

@@ -22,10 +22,17 @@ public sealed class VoxelBodyAssets
         TrailMaterial = new Material(Shader.Unlit, body.Name + " trail") { Color = new Color(1f, 1f, 1f, 0.5f) };
 
         var faces = new BakedVoxelMesh(body, body.HeadProxyBlock is { } head ? [head.Voxels] : []);
-        ChunkMeshes = body.Chunks.Select((chunk, i) => ToMesh($"{body.Name} chunk {i}", faces.Build(i, chunk.Center))).ToArray();
+        ChunkMeshes = body.Chunks.Select((chunk, i) =>
+        {
+            var mesh = ToMesh($"{body.Name} chunk {i}", faces.Build(i, chunk.Center));
+            mesh.Alone = ToMesh($"{body.Name} chunk {i} alone", faces.BuildAlone(i, chunk.Center));
+            return mesh;
+        }).ToArray();
+
+        // The proxy block is never batched with chunks: nothing pairs with its faces.
         if (body.HeadProxyBlock is { } proxy)
         {
-            ProxyMesh = ToMesh(body.Name + " proxy", faces.Build(body.Chunks.Count, proxy.Center));
+            ProxyMesh = ToMesh(body.Name + " proxy", faces.BuildAlone(body.Chunks.Count, proxy.Center));
         }
 
         DebrisColor = FromRgba(body.Palette[MostUsedPaletteEntry(body)]);
