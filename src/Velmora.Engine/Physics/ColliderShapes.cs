@@ -54,7 +54,8 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape shap
 /// <summary>
 /// The pair filter's key of a shape: its body's collision group (low 32 bits), whether the body is
 /// dynamic, whether it is joined to another body, and the layer of the shape's collider as it was
-/// when the key was made and whether the collider is a trigger (a shape is made anew when that changes). Read by exact type, since the filter runs for every overlap the broad phase
+/// when the key was made, whether the collider is a trigger (a shape is made anew when that changes)
+/// and whether its object has listened for trigger notifications since the shape was made. Read by exact type, since the filter runs for every overlap the broad phase
 /// meets — tens of thousands a step among standing chunks — and most pairs (two kinematic chunks, two
 /// bones of one fighter, shapes on layers that ignore each other) are turned away on these bits alone.
 /// </summary>
@@ -64,13 +65,14 @@ internal static class PairKey
     public const ulong Jointed = 1ul << 33;
     private const int LayerShift = 34;
     public const ulong Trigger = 1ul << 39;
+    public const ulong Listener = 1ul << 40;
 
     /// <summary>Marks a proxy that is not one of ours: the filter then asks the slow way.</summary>
     public const ulong Foreign = 1ul << 63;
 
-    public static ulong Of(int group, bool dynamic, bool jointed, int layer, bool trigger) =>
+    public static ulong Of(int group, bool dynamic, bool jointed, int layer, bool trigger, bool listener) =>
         (uint)group | (dynamic ? Dynamic : 0ul) | (jointed ? Jointed : 0ul) | ((ulong)(layer & (PhysicsWorld.LayerCount - 1)) << LayerShift) |
-        (trigger ? Trigger : 0ul);
+        (trigger ? Trigger : 0ul) | (listener ? Listener : 0ul);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ulong Read(IDynamicTreeProxy proxy) => proxy switch

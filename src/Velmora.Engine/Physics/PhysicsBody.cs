@@ -220,15 +220,25 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Writes the shapes' pair-filter keys from the body and the colliders' layers as they are now.</summary>
-    public void UpdateFilterKeys()
+    /// <summary>
+    /// Writes the shapes' pair-filter keys from the body and the colliders' layers and listeners as they
+    /// are now; a shape's listener mark stays once set, so a trigger pair that was once heard keeps
+    /// being tested. Adds to <paramref name="nowHeard"/> (when given) the shapes that were not heard before.
+    /// </summary>
+    public void UpdateFilterKeys(List<RigidBodyShape>? nowHeard = null)
     {
         var (group, dynamic, jointed) = (CollisionGroup, IsDynamic, JointedPairCount > 0);
         foreach (var shape in _shapes)
         {
             var colliderShape = (IColliderShape)shape;
             var collider = colliderShape.Collider;
-            colliderShape.FilterKey = PairKey.Of(group, dynamic, jointed, collider.GameObject.Layer, collider.IsTrigger);
+            var heard = (colliderShape.FilterKey & PairKey.Listener) != 0;
+            var listener = heard || PhysicsHooks.Wants(collider.GameObject, PhysicsHooks.Hook.Triggers);
+            colliderShape.FilterKey = PairKey.Of(group, dynamic, jointed, collider.GameObject.Layer, collider.IsTrigger, listener);
+            if (listener && !heard)
+            {
+                nowHeard?.Add(shape);
+            }
         }
     }
 

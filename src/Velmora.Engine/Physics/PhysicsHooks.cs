@@ -20,9 +20,24 @@ internal static class PhysicsHooks
         TriggerExit = 16,
         JointBreak = 32,
         Collision = CollisionEnter | CollisionExit,
+        Triggers = TriggerEnter | TriggerStay | TriggerExit,
     }
 
     private static readonly ConcurrentDictionary<Type, Hook> Overrides = new();
+
+    private static int _triggerListenerChanges;
+
+    /// <summary>Counts components that handle trigger notifications going live or not, so the pair filter's keys know to look again.</summary>
+    public static int TriggerListenerChanges => Volatile.Read(ref _triggerListenerChanges);
+
+    /// <summary>Called as a component goes live or stops being live.</summary>
+    public static void LiveChanged(Component component)
+    {
+        if ((MaskOf(component) & Hook.Triggers) != 0)
+        {
+            Interlocked.Increment(ref _triggerListenerChanges);
+        }
+    }
 
     [ThreadStatic] private static List<Component>? _scratch;
 

@@ -42,6 +42,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Scene _scene;
     private bool _orderDirty;
     private int _keyLayerChanges = -1;
+    private int _keyListenerChanges = -1;
+    private readonly List<RigidBodyShape> _nowHeard = new();
+    private readonly List<IDynamicTreeProxy> _nearHeard = new();
     private bool _collidersMoved = true;
     private int _layerChangesSeen;
     private int _rayLayerMask;
@@ -249,6 +252,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>Whether the shapes' filter keys hold their colliders' layers: no object changed layer since they were made.</summary>
     internal bool KeyLayersCurrent => _keyLayerChanges == GameObject.LayerChanges;
+
+    /// <summary>Whether the shapes' filter keys know who listens for triggers: no such component went live or stopped since they were made.</summary>
+    internal bool KeyListenersCurrent => _keyListenerChanges == PhysicsHooks.TriggerListenerChanges;
 
     internal bool LayersCollide(int layer1, int layer2) => (_layerCollides[layer1 & 31] & (1u << (layer2 & 31))) != 0;
 
@@ -506,27 +512,54 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         Array.Clear(_orderItems, 0, count);
     }
 
-    // After any object changed layer, every key is made again once before the step, so the pair
-    // filter reads layers from the keys again.
+    // After any object changed layer, or a component that handles triggers went live or stopped, every
+    // key is made again once before the step, so the pair filter reads layers and listeners from the
+    // keys again. Shapes heard for the first time are placed again, so the trigger pairs turned away
+    // while nobody listened are paired now, and what overlaps them wakes up to be tested: the new
+    // listener hears what is already inside from the next step on.
     private void RefreshFilterKeys()
     {
         var layerChanges = GameObject.LayerChanges;
-        if (layerChanges == _keyLayerChanges)
+        var listenerChanges = PhysicsHooks.TriggerListenerChanges;
+        if (layerChanges == _keyLayerChanges && listenerChanges == _keyListenerChanges)
         {
             return;
         }
 
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
-            _rigidbodies[i].Body?.UpdateFilterKeys();
+            _rigidbodies[i].Body?.UpdateFilterKeys(_nowHeard);
         }
 
         for (var i = 0; i < _staticBodies.Count; i++)
         {
-            _staticBodies[i].UpdateFilterKeys();
+            _staticBodies[i].UpdateFilterKeys(_nowHeard);
         }
 
         _keyLayerChanges = layerChanges;
+        _keyListenerChanges = listenerChanges;
+        foreach (var shape in _nowHeard)
+        {
+            if (((IDynamicTreeProxy)shape).NodePtr == DynamicTree.NullNode)
+            {
+                continue;
+            }
+
+            World.DynamicTree.Update(shape);
+            World.DynamicTree.Query(_nearHeard, shape.WorldBoundingBox);
+            _nearHeard.Add(shape);
+            foreach (var near in _nearHeard)
+            {
+                if (near is RigidBodyShape { RigidBody: { MotionType: not MotionType.Static } body })
+                {
+                    body.SetActivationState(true);
+                }
+            }
+
+            _nearHeard.Clear();
+        }
+
+        _nowHeard.Clear();
     }
 
     // A body that falls asleep comes to rest: the library keeps the slow speed it had and would hand it
@@ -605,6 +638,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return false;
         }
 
+        // A trigger pair that no component of either object listens to has nothing to report: most
+        // are loose debris and bones passing through other bodies' standing chunks.
+        if (((keyA | keyB) & PairKey.Trigger) != 0 && !EitherListens(keyA, keyB, proxyA, proxyB))
+        {
+            return false;
+        }
+
         // Keys without the foreign mark come only from our shapes, which are all library body shapes.
         var (a, b) = (Unsafe.As<RigidBodyShape>(proxyA), Unsafe.As<RigidBodyShape>(proxyB));
         if (a.RigidBody == b.RigidBody)
@@ -613,6 +653,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         return (keyA & keyB & PairKey.Jointed) == 0 || !_jointedPairs.ContainsKey(BodyPair(a.RigidBody, b.RigidBody));
+    }
+
+    private bool EitherListens(ulong keyA, ulong keyB, IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (((keyA | keyB) & PairKey.Listener) != 0)
+        {
+            return true;
+        }
+
+        // Keys made before a listener went live do not know it yet: ask the objects.
+        return !KeyListenersCurrent &&
+               (PhysicsHooks.Wants(((IColliderShape)proxyA).Collider.GameObject, PhysicsHooks.Hook.Triggers) ||
+                PhysicsHooks.Wants(((IColliderShape)proxyB).Collider.GameObject, PhysicsHooks.Hook.Triggers));
     }
 
     private bool ForeignPairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -263,6 +263,7 @@ public sealed class Scene : IDisposable
     private void Enable(Component component)
     {
         component.Live = true;
+        PhysicsHooks.LiveChanged(component);
         var hooks = HookTable.For(component.GetType());
         if ((hooks & HookFlags.Update) != 0)
         {
@@ -291,6 +292,7 @@ public sealed class Scene : IDisposable
     private void Disable(Component component)
     {
         component.Live = false;
+        PhysicsHooks.LiveChanged(component);
         _updates.Remove(component);
         _fixedUpdates.Remove(component);
         _lateUpdates.Remove(component);

@@ -84,6 +84,51 @@ public class NotificationTests
         Assert.Equal(log.Events.Last().Step, scene.Host.Scene.Clock.FixedStepCount - 1);
     }
 
+    [Theory]
+    [InlineData("Zone", 3)]
+    [InlineData("Zone", 200)]
+    [InlineData("Box", 3)]
+    [InlineData("Box", 200)]
+    public void A_listener_that_comes_after_a_body_settled_in_a_trigger_hears_it_from_the_next_step(string listener, int settleFrames)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = Zone(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), kinematicBody: false);
+        var box = scene.Box("Box", new Vector3(0f, 0.25f, 0f), size: new Vector3(0.5f));
+        scene.Run(settleFrames);
+        Assert.Equal(settleFrames > 100, box.IsSleeping);
+
+        var log = (listener == "Zone" ? zone : box.GameObject).AddComponent<Recorder>();
+        var first = scene.Host.Scene.Clock.FixedStepCount;
+        scene.Run(5);
+
+        // A sleeping body is woken by the first of those steps and tested from the one after.
+        var enter = first + (settleFrames > 100 ? 1 : 0);
+        var other = listener == "Zone" ? "Box" : "Zone";
+        Assert.Equal(new[] { ("trigger enter", other, enter) }, log.Events.Where(e => e.Kind != "trigger stay"));
+        Assert.Equal(Enumerable.Range((int)enter, (int)(first + 5 - enter)).Select(s => (long)s), log.Events.Where(e => e.Kind == "trigger stay").Select(e => e.Step));
+    }
+
+    [Fact]
+    public void A_listener_switched_off_and_on_while_a_body_stays_inside_hears_no_second_enter()
+    {
+        using var scene = new PhysicsScene();
+        var zone = Zone(Vector3.Zero, new Vector3(2f), kinematicBody: false);
+        var log = zone.AddComponent<Recorder>();
+        var ball = scene.Ball("Ball", Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+        scene.Run(3);
+
+        log.Enabled = false;
+        scene.Run(3);
+        log.Enabled = true;
+        scene.Run(3);
+
+        Assert.Equal(1, log.Count("trigger enter"));
+        Assert.Equal(0, log.Count("trigger exit"));
+        Assert.Equal(6, log.Count("trigger stay"));
+    }
+
     [Fact]
     public void A_trigger_whose_collider_is_destroyed_ends_quietly()
     {
