@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Velmora.App.Hosting;
 using Velmora.Engine;
 
@@ -53,6 +54,26 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith("(log full: later lines are not kept)", final.TrimEnd());
         // The line that crosses the limit is still written whole, with its stack trace.
         Assert.InRange(new FileInfo(path).Length, LogFile.HardMaxBytes, LogFile.HardMaxBytes + 16 * 1024);
+    }
+
+    [Fact]
+    public void Each_line_starts_with_its_utc_time_to_the_millisecond_then_its_level()
+    {
+        var before = DateTime.UtcNow;
+        using (LogFile.Open(_folder)!)
+        {
+            Log.Message("a message");
+            Log.Warning("a warning");
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, LogFile.FileName));
+        var message = Regex.Match(lines[0], @"^(\d\d):(\d\d):(\d\d)\.(\d{3}) a message$");
+        Assert.True(message.Success, lines[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} warning: a warning$", lines[1]);
+        var stamp = new TimeSpan(0, int.Parse(message.Groups[1].Value), int.Parse(message.Groups[2].Value), int.Parse(message.Groups[3].Value), int.Parse(message.Groups[4].Value));
+        var sinceStart = stamp - before.TimeOfDay;
+        // Within a minute of the start, allowing for a run across midnight.
+        Assert.True(Math.Abs(sinceStart.TotalMinutes) < 1 || Math.Abs(sinceStart.TotalHours) > 23, $"{stamp} vs {before.TimeOfDay}");
     }
 
     private static string ReadShared(string path)

@@ -84,7 +84,10 @@ public sealed class LogFile : IDisposable
             }
         }
 
-        _writer.Write(DateTime.UtcNow.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
+        // Formatted in place: lines come every step while the finger is down.
+        Span<char> stamp = stackalloc char[16];
+        DateTime.UtcNow.TryFormat(stamp, out var written, "HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+        _writer.Write(stamp[..written]);
         _writer.Write(entry.Level switch
         {
             LogLevel.Warning => "warning: ",

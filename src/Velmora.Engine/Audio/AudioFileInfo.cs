@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Velmora.Engine;
 
@@ -15,59 +15,64 @@ public static class AudioFileInfo
     /// <summary>The largest sound file read (an hour of CD-quality WAV is ~635 MB; ours are small).</summary>
     public const long MaxFileBytes = 64 << 20;
 
-    /// <summary>The clip described by the file, named after it.</summary>
+    /// <summary>The clip described by the file, named after it. Only the headers are read, not the sound.</summary>
     /// <exception cref="ContentException">The file is missing, unreadable, too large, or not a sound we read.</exception>
-    public static AudioClip Read(string path)
-    {
-        var bytes = ContentFile.ReadBytes(path, MaxFileBytes);
-        try
+    public static AudioClip Read(string path) =>
+        ContentFile.Read(path, MaxFileBytes, static (handle, length, path) =>
         {
-            return Read(bytes, path);
-        }
-        catch (InvalidDataException exception)
-        {
-            throw new ContentException(path, "header", exception.Message, exception);
-        }
-    }
+            try
+            {
+                return Read(new FileParts(handle, length), path);
+            }
+            catch (InvalidDataException exception)
+            {
+                throw new ContentException(path, "header", exception.Message, exception);
+            }
+        });
 
-    /// <summary>The clip described by <paramref name="bytes"/>, named after <paramref name="path"/>; throws <see cref="InvalidDataException"/> for other data.</summary>
-    public static AudioClip Read(byte[] bytes, string path)
+    private static AudioClip Read(FileParts source, string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        if (bytes.Length >= 12 && Ascii(bytes, 0, 4) == "RIFF" && Ascii(bytes, 8, 4) == "WAVE")
+        Span<byte> magic = stackalloc byte[12];
+        var known = source.Read(0, magic);
+        if (known >= 12 && magic[..4].SequenceEqual("RIFF"u8) && magic[8..12].SequenceEqual("WAVE"u8))
         {
-            return ReadWav(bytes, name, path);
+            return ReadWav(source, name, path);
         }
 
-        if (bytes.Length >= 4 && Ascii(bytes, 0, 4) == "OggS")
+        if (known >= 4 && magic[..4].SequenceEqual("OggS"u8))
         {
-            return ReadOgg(bytes, name, path);
+            return ReadOgg(source, name, path);
         }
 
         throw new InvalidDataException($"'{path}' is neither WAV nor OGG.");
     }
 
-    private static AudioClip ReadWav(byte[] bytes, string name, string path)
+    private static AudioClip ReadWav(FileParts source, string name, string path)
     {
         int channels = 0, frequency = 0, blockAlign = 0;
         long dataBytes = -1;
+        var length = source.Length;
+        Span<byte> header = stackalloc byte[16];
         // Chunk sizes are unsigned 32-bit: sums of them are kept in 64 bits so a size near 2^32 cannot wrap.
         long offset = 12;
-        while (offset + 8 <= bytes.Length)
+        while (offset + 8 <= length)
         {
-            var at = (int)offset;
-            var id = Ascii(bytes, at, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 4));
+            source.Read(offset, header[..8]);
+            var isFormat = header[..4].SequenceEqual("fmt "u8);
+            var isData = header[..4].SequenceEqual("data"u8);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(header[4..]);
             var body = offset + 8;
-            if (id == "fmt " && body + 16 <= bytes.Length)
+            if (isFormat && body + 16 <= length)
             {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan((int)body + 2));
-                frequency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan((int)body + 4));
-                blockAlign = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan((int)body + 12));
+                source.Read(body, header);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(header[2..]);
+                frequency = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+                blockAlign = BinaryPrimitives.ReadInt16LittleEndian(header[12..]);
             }
-            else if (id == "data")
+            else if (isData)
             {
-                dataBytes = Math.Min(size, bytes.Length - body);
+                dataBytes = Math.Min(size, length - body);
             }
 
             offset = body + size + (size & 1);
@@ -82,32 +87,47 @@ public static class AudioFileInfo
     }
 
     // The identification header (first packet) holds the rate; the last page's granule position is the sample count.
-    private static AudioClip ReadOgg(byte[] bytes, string name, string path)
+    private static AudioClip ReadOgg(FileParts source, string name, string path)
     {
         int channels = 0, frequency = 0;
         long lastGranule = -1;
-        var offset = 0;
+        var length = source.Length;
+        Span<byte> page = stackalloc byte[27 + 255];
+        Span<byte> identification = stackalloc byte[16];
+        long offset = 0;
         var firstPage = true;
-        while (offset + 27 <= bytes.Length && Ascii(bytes, offset, 4) == "OggS")
+        while (offset + 27 <= length)
         {
-            var granule = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(offset + 6));
-            int segments = bytes[offset + 26];
-            if (offset + 27 + segments > bytes.Length)
+            source.Read(offset, page[..27]);
+            if (!page[..4].SequenceEqual("OggS"u8))
             {
                 break;
             }
 
-            var bodyLength = 0;
-            for (var i = 0; i < segments; i++)
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
+            int segments = page[26];
+            if (offset + 27 + segments > length)
             {
-                bodyLength += bytes[offset + 27 + i];
+                break;
+            }
+
+            var table = page.Slice(27, segments);
+            source.Read(offset + 27, table);
+            var bodyLength = 0;
+            foreach (var segment in table)
+            {
+                bodyLength += segment;
             }
 
             var body = offset + 27 + segments;
-            if (firstPage && body + 16 <= bytes.Length && bytes[body] == 1 && Ascii(bytes, body + 1, 6) == "vorbis")
+            if (firstPage && body + 16 <= length)
             {
-                channels = bytes[body + 11];
-                frequency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(body + 12));
+                source.Read(body, identification);
+                if (identification[0] == 1 && identification[1..7].SequenceEqual("vorbis"u8))
+                {
+                    channels = identification[11];
+                    frequency = BinaryPrimitives.ReadInt32LittleEndian(identification[12..]);
+                }
             }
 
             if (granule >= 0)
@@ -132,6 +152,12 @@ public static class AudioFileInfo
             ? (float)seconds
             : throw new InvalidDataException($"'{path}' claims {seconds:0.###} s, more than the {MaxLengthSeconds} s a clip can be.");
 
-    private static string Ascii(byte[] bytes, int offset, int count) =>
-        offset + count <= bytes.Length ? Encoding.ASCII.GetString(bytes, offset, count) : string.Empty;
+    /// <summary>The sound file, read a header at a time: a clip needs only its format and length.</summary>
+    private readonly struct FileParts(SafeFileHandle handle, long length)
+    {
+        public long Length => length;
+
+        /// <summary>Fills <paramref name="into"/> from <paramref name="offset"/>; the count read, short only at the end.</summary>
+        public int Read(long offset, Span<byte> into) => ContentFile.ReadAt(handle, offset, into);
+    }
 }

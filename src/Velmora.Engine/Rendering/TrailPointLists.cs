@@ -3,14 +3,18 @@ using System.Numerics;
 namespace Velmora.Engine;
 
 /// <summary>
-/// The point lists of a scene's trails, lent out while a trail is on: a body breaking apart turns on
-/// thousands of trails over a fight, and each new list growing point by point was garbage.
+/// The point lists of a scene's trails, lent out while a trail keeps two points or more: a body
+/// breaking apart sets off thousands of trails over a fight, and each new list growing point by point
+/// was garbage.
 /// </summary>
 internal sealed class TrailPointLists
 {
     private readonly Stack<List<(Vector3 Position, double Time)>> _free = new();
 
-    public List<(Vector3 Position, double Time)> Take() => _free.TryPop(out var list) ? list : new List<(Vector3 Position, double Time)>();
+    // A flying chunk's trail keeps up to about eight points: a new list starts that big instead of growing to it.
+    private const int FirstCapacity = 8;
+
+    public List<(Vector3 Position, double Time)> Take() => _free.TryPop(out var list) ? list : new List<(Vector3 Position, double Time)>(FirstCapacity);
 
     public void Return(List<(Vector3 Position, double Time)> list)
     {

@@ -12,8 +12,12 @@ public sealed class TrailRenderer : Renderer
 {
     private static readonly List<(Vector3 Position, double Time)> NoPoints = new();
 
-    // Borrowed from the scene's lists while on; empty (shared, never written) while off.
+    // Borrowed from the scene's lists while two points or more are kept; empty (shared, never
+    // written) otherwise. A single point is kept in _lone: a resting object's trail holds one point
+    // at a time, and thousands of resting chunks each holding a list was most of the lists.
     private List<(Vector3 Position, double Time)> _points = NoPoints;
+    private (Vector3 Position, double Time) _lone;
+    private bool _hasLone;
 
     /// <summary>Seconds a point lives.</summary>
     public float Time { get; set; } = 0.5f;
@@ -27,20 +31,18 @@ public sealed class TrailRenderer : Renderer
     /// <summary>False: no new points (old ones still fade out).</summary>
     public bool Emitting { get; set; } = true;
 
-    public int PositionCount => _points.Count;
+    public int PositionCount => _points != NoPoints ? _points.Count : _hasLone ? 1 : 0;
 
     /// <summary>Recorded point <paramref name="index"/>, oldest first.</summary>
-    public Vector3 GetPosition(int index) => _points[index].Position;
+    public Vector3 GetPosition(int index) => PointAt(index).Position;
 
     /// <summary>Age in seconds of point <paramref name="index"/>.</summary>
-    public float GetAge(int index) => (float)(GameObject.Scene.Clock.GameTime - _points[index].Time);
+    public float GetAge(int index) => (float)(GameObject.Scene.Clock.GameTime - PointAt(index).Time);
 
     public void Clear()
     {
-        if (_points != NoPoints)
-        {
-            _points.Clear();
-        }
+        ReturnPoints();
+        _hasLone = false;
     }
 
     /// <summary>Width at a point whose age is <paramref name="age"/> seconds.</summary>
@@ -51,16 +53,49 @@ public sealed class TrailRenderer : Renderer
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (_points != NoPoints)
-        {
-            GameObject.Scene.Service<TrailPointLists>().Return(_points);
-            _points = NoPoints;
-        }
+        Clear();
     }
 
     protected internal override void LateUpdate()
     {
         var now = GameObject.Scene.Clock.GameTime;
+        Expire(now);
+        if (!Emitting)
+        {
+            return;
+        }
+
+        var position = Transform.Position;
+        var count = PositionCount;
+        if (count == 0 || Vector3.Distance(PointAt(count - 1).Position, position) >= MinVertexDistance)
+        {
+            Add((position, now));
+        }
+    }
+
+    private (Vector3 Position, double Time) PointAt(int index)
+    {
+        if (_points != NoPoints)
+        {
+            return _points[index];
+        }
+
+        if (!_hasLone || index != 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "no such point");
+        }
+
+        return _lone;
+    }
+
+    private void Expire(double now)
+    {
+        if (_points == NoPoints)
+        {
+            _hasLone &= now - _lone.Time <= Time;
+            return;
+        }
+
         var expired = 0;
         while (expired < _points.Count && now - _points[expired].Time > Time)
         {
@@ -72,20 +107,40 @@ public sealed class TrailRenderer : Renderer
             _points.RemoveRange(0, expired);
         }
 
-        if (!Emitting)
+        if (_points.Count <= 1)
         {
-            return;
+            _hasLone = _points.Count == 1;
+            _lone = _hasLone ? _points[0] : default;
+            ReturnPoints();
         }
+    }
 
-        var position = Transform.Position;
-        if (_points.Count == 0 || Vector3.Distance(_points[^1].Position, position) >= MinVertexDistance)
+    private void Add((Vector3 Position, double Time) point)
+    {
+        if (_points != NoPoints)
         {
-            if (_points == NoPoints)
-            {
-                _points = GameObject.Scene.Service<TrailPointLists>().Take();
-            }
+            _points.Add(point);
+        }
+        else if (!_hasLone)
+        {
+            _lone = point;
+            _hasLone = true;
+        }
+        else
+        {
+            _points = GameObject.Scene.Service<TrailPointLists>().Take();
+            _points.Add(_lone);
+            _points.Add(point);
+            _hasLone = false;
+        }
+    }
 
-            _points.Add((position, now));
+    private void ReturnPoints()
+    {
+        if (_points != NoPoints)
+        {
+            GameObject.Scene.Service<TrailPointLists>().Return(_points);
+            _points = NoPoints;
         }
     }
 }

@@ -152,5 +152,49 @@ public class ParticleAndTrailTests
         Assert.Equal(new[] { new Vector3(0f, 0f, 7f) }, Points(first));
     }
 
+    [Fact]
+    public void A_trail_down_to_its_newest_point_keeps_that_point_with_its_age_and_grows_again_from_it()
+    {
+        using var host = new HeadlessHost();
+        var trail = new GameObject("Chunk").AddComponent<TrailRenderer>();
+        trail.Time = 0.2f;
+        trail.MinVertexDistance = 0.5f;
+        // Two points a frame apart, a rest of six frames, a third point.
+        foreach (var x in new[] { 0f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 2f })
+        {
+            trail.Transform.Position = new Vector3(x, 0f, 0f);
+            host.RunFrame();
+        }
+
+        Assert.Equal(new[] { Vector3.Zero, Vector3.UnitX, 2f * Vector3.UnitX }, Points(trail));
+        while (trail.PositionCount > 1)
+        {
+            host.RunFrame(); // resting: the older points expire one by one
+        }
+
+        Assert.Equal(new[] { 2f * Vector3.UnitX }, Points(trail));
+        var age = trail.GetAge(0);
+        Assert.True(age > 0f, "the point kept is the one recorded while moving");
+
+        trail.Transform.Position = 3f * Vector3.UnitX;
+        host.RunFrame();
+        Assert.Equal(new[] { 2f * Vector3.UnitX, 3f * Vector3.UnitX }, Points(trail));
+        Assert.Equal(age + 1f / 60f, trail.GetAge(0), 4);
+        Assert.Equal(0f, trail.GetAge(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(2));
+
+        for (var i = 0; i < 20; i++)
+        {
+            host.RunFrame();
+        }
+
+        // Resting, the trail always holds the one point where it rests.
+        Assert.Equal(new[] { 3f * Vector3.UnitX }, Points(trail));
+        Assert.InRange(trail.GetAge(0), 0f, trail.Time);
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(1));
+        trail.Clear();
+        Assert.Equal(0, trail.PositionCount);
+    }
+
     private static Vector3[] Points(TrailRenderer trail) => Enumerable.Range(0, trail.PositionCount).Select(trail.GetPosition).ToArray();
 }

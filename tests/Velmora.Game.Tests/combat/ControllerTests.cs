@@ -51,6 +51,20 @@ public class ControllerTests
         Assert.True(player.ControlCharacter._allowAttack);
     }
 
+    [Fact]
+    public void Every_step_the_finger_is_down_logs_the_drag_length_of_that_step()
+    {
+        using var scene = new ControllerScene();
+        scene.AddPlayer(Vector3.Zero);
+        // Out to a fifth of the screen, held, back to a tenth, held, let go.
+        scene.Script.Press(Centre).DragTo(Centre + new Vector2(256f, 0f), 2).Hold(3).DragTo(Centre + new Vector2(128f, 0f), 2).Hold(3).Release();
+        scene.Run(14);
+
+        const string prefix = "[PlayerController.ManualFixedUpdate] drag length: ";
+        var lengths = scene.Lines.Where(l => l.Message.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.Message[prefix.Length..]).ToList();
+        Assert.Equal(["0", "0.1", "0.2", "0.2", "0.2", "0.2", "0.15", "0.1", "0.1", "0.1", "0.1"], lengths);
+    }
+
     [Theory]
     [InlineData(1.0f, false)]
     [InlineData(1.01f, true)]

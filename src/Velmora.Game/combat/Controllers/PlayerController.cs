@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Utilities;
 using Velmora.Engine;
@@ -15,6 +16,11 @@ public sealed class PlayerController : ParticipantController
     // Full strength at a quarter of the screen: a phone-sized flick.
     internal AnimationCurve _inputPowerMultiplierAnimationCurve = new(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.25f, 1f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
 
+    // The drag line is written every step the finger is down, mostly with the length of the step
+    // before (a finger held still): the text is kept for its length instead of formatted again.
+    private int _loggedLengthBits = -1;
+    private string _dragLine = string.Empty;
+
     public void ManualFixedUpdate(InputController inputController)
     {
         ManualFixedUpdate();
@@ -26,7 +32,7 @@ public sealed class PlayerController : ParticipantController
             var right = camera is null ? Vector3.UnitX : Normalize(camera.Right with { Y = 0f });
             var drag = inputController.StepDiffPressedInputPositionNormalizedScreen;
             var length = drag.Length();
-            Log.Message("[PlayerController.ManualFixedUpdate] drag length: {0}", length);
+            Log.Message(DragLine(length));
             var direction = Normalize(right * drag.X + forward * drag.Y);
             var multiplier = _inputPowerMultiplierAnimationCurve.Evaluate(MathF.Min(length, 1f));
             _currentMovePower = _movePower;
@@ -40,6 +46,18 @@ public sealed class PlayerController : ParticipantController
         }
 
         DeterminantMovingAndAttacking();
+    }
+
+    private string DragLine(float length)
+    {
+        var bits = BitConverter.SingleToInt32Bits(length);
+        if (bits != _loggedLengthBits)
+        {
+            _loggedLengthBits = bits;
+            _dragLine = string.Create(CultureInfo.InvariantCulture, $"[PlayerController.ManualFixedUpdate] drag length: {length}");
+        }
+
+        return _dragLine;
     }
 
     public void ManualUpdate(InputController inputController)

@@ -140,7 +140,7 @@ public class UIManagerTests
 
         var input = new InputController();
         f.Manager.Initialize(input);
-        new ScriptedInput(f.Host.Loop).Press(new Vector2(100f, 200f)).DragAlong(new Vector2(150f, 180f));
+        var script = new ScriptedInput(f.Host.Loop).Press(new Vector2(100f, 200f)).DragAlong(new Vector2(150f, 180f));
         for (var i = 0; i < 2; i++)
         {
             f.Host.RunFrame();
@@ -151,5 +151,18 @@ public class UIManagerTests
 
         // (50, -20) pixels of drag on a 1280 x 720 screen.
         Assert.Equal("(0.04, -0.03, 0.00)", f.DebugText.Value);
+
+        // A pixel more changes no digit shown; a further drag does.
+        foreach (var (to, shown) in new[] { (new Vector2(151f, 180f), "(0.04, -0.03, 0.00)"), (new Vector2(228f, 380f), "(0.10, 0.25, 0.00)") })
+        {
+            script.Move(to);
+            for (var i = 0; i < 2; i++)
+            {
+                f.Host.RunFrame();
+                input.ManualUpdate();
+            }
+
+            Assert.Equal(shown, f.DebugText.Value);
+        }
     }
 }
