@@ -21,6 +21,12 @@ public sealed class BakedVoxelMesh
     private readonly List<IReadOnlyList<BakedVoxel>> _pieces = new();
     private readonly List<List<Face>> _faces = new();
 
+    // Scratch for one piece at a time: a body has thousands of pieces, each laid out twice.
+    private readonly Dictionary<int, int> _cells = new();
+    private readonly HashSet<int> _aloneCorners = new();
+    private readonly List<(int X, int Y, int Z)> _ring = new();
+    private bool[] _taken = [];
+
     public BakedVoxelMesh(VoxelBodyData body, IEnumerable<IReadOnlyList<BakedVoxel>> extraPieces)
     {
         _body = body;
@@ -53,16 +59,18 @@ public sealed class BakedVoxelMesh
     public VoxelMeshAttributes BuildAlone(int piece, Vector3 origin)
     {
         var faces = Plan(_pieces[piece], alone: true);
-        var corners = new HashSet<int>();
-        AddCorners(faces, corners);
-        return Build(_pieces[piece], faces, corners, origin);
+        _aloneCorners.Clear();
+        AddCorners(faces, _aloneCorners);
+        return Build(_pieces[piece], faces, _aloneCorners, origin);
     }
 
     private static void AddCorners(List<Face> faces, HashSet<int> into)
     {
+        Span<(int X, int Y, int Z)> corners = stackalloc (int X, int Y, int Z)[4];
         foreach (var face in faces)
         {
-            foreach (var corner in face.Corners())
+            face.Corners(corners);
+            foreach (var corner in corners)
             {
                 into.Add(Key(corner.X, corner.Y, corner.Z));
             }
@@ -71,9 +79,27 @@ public sealed class BakedVoxelMesh
 
     private VoxelMeshAttributes Build(IReadOnlyList<BakedVoxel> voxels, List<Face> faces, HashSet<int> corners, Vector3 origin)
     {
-        var result = new VoxelMeshAttributes();
+        // Counted first, so the lists are made once at their size: thousands of small meshes a body.
+        var ring = _ring;
+        var vertices = 0;
+        foreach (var face in faces)
+        {
+            if (face.Min == face.Max)
+            {
+                vertices += 4;
+            }
+            else
+            {
+                EdgeRing(face, corners, ring);
+                vertices += ring.Count;
+            }
+        }
+
+        var triangles = 3 * (vertices - (2 * faces.Count));
+        var result = new VoxelMeshAttributes(
+            new List<Vector3>(vertices), new List<Vector2>(vertices), new List<Vector2>(vertices), new List<int>(triangles), new List<Vector3>(vertices));
         var half = _body.VoxelSize * 0.5f;
-        var ring = new List<(int X, int Y, int Z)>();
+        Span<(int X, int Y, int Z)> square = stackalloc (int X, int Y, int Z)[4];
         foreach (var face in faces)
         {
             var uv = face.Outer ? VoxelBodyData.PaletteUv(face.Palette, _body.Palette.Count) : Vector2.Zero;
@@ -99,7 +125,7 @@ public sealed class BakedVoxelMesh
             }
 
             // Corners 0, 1 and 2 of the face span its second-channel square, as on a voxel's face.
-            var square = face.Corners();
+            face.Corners(square);
             var kind = face.Outer ? 2f : 0f;
             var normal = VoxelFaceGeometry.Normal(face.Direction);
             foreach (var point in ring)
@@ -141,7 +167,8 @@ public sealed class BakedVoxelMesh
     private static void EdgeRing(Face face, HashSet<int> corners, List<(int X, int Y, int Z)> ring)
     {
         ring.Clear();
-        var c = face.Corners();
+        Span<(int X, int Y, int Z)> c = stackalloc (int X, int Y, int Z)[4];
+        face.Corners(c);
         ReadOnlySpan<int> order = [0, 1, 3, 2];
         for (var e = 0; e < 4; e++)
         {
@@ -162,13 +189,21 @@ public sealed class BakedVoxelMesh
     /// <summary>The piece's faces: merged rectangles where faces toward empty cells (any faces, <paramref name="alone"/>) allow, else single quads.</summary>
     private List<Face> Plan(IReadOnlyList<BakedVoxel> voxels, bool alone)
     {
-        var cells = new Dictionary<int, int>(voxels.Count);
+        var cells = _cells;
+        cells.Clear();
         for (var i = 0; i < voxels.Count; i++)
         {
             cells.TryAdd(Key(voxels[i].X, voxels[i].Y, voxels[i].Z), i);
         }
 
-        var taken = new bool[voxels.Count * VoxelFaceGeometry.DirectionCount];
+        var slots = voxels.Count * VoxelFaceGeometry.DirectionCount;
+        if (_taken.Length < slots)
+        {
+            _taken = new bool[Math.Max(slots, _taken.Length * 2)];
+        }
+
+        var taken = _taken;
+        Array.Clear(taken, 0, slots);
         var faces = new List<Face>();
         for (var i = 0; i < voxels.Count; i++)
         {
@@ -282,18 +317,15 @@ public sealed class BakedVoxelMesh
     /// <summary>A face over the cells from <see cref="Min"/> to <see cref="Max"/> (one plane), made by voxel <see cref="Voxel"/> of the piece.</summary>
     private readonly record struct Face(VoxelFaceDirection Direction, int Voxel, (int X, int Y, int Z) Min, (int X, int Y, int Z) Max, bool Outer, byte Palette)
     {
-        /// <summary>Lattice corners of the face in vertex order, as <see cref="VoxelFaceGeometry.Corners"/> lays them out.</summary>
-        public (int X, int Y, int Z)[] Corners()
+        /// <summary>Writes the lattice corners of the face in vertex order, as <see cref="VoxelFaceGeometry.Corners"/> lays them out.</summary>
+        public void Corners(Span<(int X, int Y, int Z)> corners)
         {
             var table = VoxelFaceGeometry.Corners(Direction);
-            var corners = new (int X, int Y, int Z)[4];
             for (var i = 0; i < 4; i++)
             {
                 var (x, y, z) = table[i];
                 corners[i] = (x ? Max.X + 1 : Min.X, y ? Max.Y + 1 : Min.Y, z ? Max.Z + 1 : Min.Z);
             }
-
-            return corners;
         }
     }
 }

@@ -10,13 +10,19 @@ public static class ConvexRing
     /// <summary>Appends the triangles as <paramref name="first"/> plus ring positions, wound like the ring.</summary>
     public static void Triangulate(IReadOnlyList<(int X, int Y, int Z)> ring, int first, List<int> triangles)
     {
-        var left = Enumerable.Range(0, ring.Count).ToList();
-        while (left.Count > 3)
+        // Positions of the ring not clipped yet; rings are a rectangle's corners plus a few edge points.
+        Span<int> left = ring.Count <= 64 ? stackalloc int[ring.Count] : new int[ring.Count];
+        for (var i = 0; i < left.Length; i++)
+        {
+            left[i] = i;
+        }
+
+        while (left.Length > 3)
         {
             // Clipping a corner next to a straight point turns that point into a corner; clipping any
             // other corner could leave a run of points on one line with nothing to span them.
             var pick = -1;
-            for (var k = 0; k < left.Count && pick < 0; k++)
+            for (var k = 0; k < left.Length && pick < 0; k++)
             {
                 if (!IsStraight(ring, left, k) && (IsStraight(ring, left, k - 1) || IsStraight(ring, left, k + 1)))
                 {
@@ -24,7 +30,7 @@ public static class ConvexRing
                 }
             }
 
-            for (var k = 0; k < left.Count && pick < 0; k++)
+            for (var k = 0; k < left.Length && pick < 0; k++)
             {
                 if (!IsStraight(ring, left, k))
                 {
@@ -33,22 +39,23 @@ public static class ConvexRing
             }
 
             Add(left, pick, first, triangles);
-            left.RemoveAt(pick);
+            left[(pick + 1)..].CopyTo(left[pick..]);
+            left = left[..^1];
         }
 
         Add(left, 1, first, triangles);
     }
 
-    private static void Add(List<int> left, int k, int first, List<int> triangles)
+    private static void Add(ReadOnlySpan<int> left, int k, int first, List<int> triangles)
     {
-        triangles.Add(first + left[(k + left.Count - 1) % left.Count]);
+        triangles.Add(first + left[(k + left.Length - 1) % left.Length]);
         triangles.Add(first + left[k]);
-        triangles.Add(first + left[(k + 1) % left.Count]);
+        triangles.Add(first + left[(k + 1) % left.Length]);
     }
 
-    private static bool IsStraight(IReadOnlyList<(int X, int Y, int Z)> ring, List<int> left, int k)
+    private static bool IsStraight(IReadOnlyList<(int X, int Y, int Z)> ring, ReadOnlySpan<int> left, int k)
     {
-        var n = left.Count;
+        var n = left.Length;
         var p = ring[left[((k % n) + (2 * n) - 1) % n]];
         var q = ring[left[((k % n) + n) % n]];
         var r = ring[left[((k % n) + n + 1) % n]];
