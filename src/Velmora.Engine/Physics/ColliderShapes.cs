@@ -53,11 +53,12 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape shap
 
 /// <summary>
 /// The pair filter's key of a shape: its body's collision group (low 32 bits), whether the body is
-/// dynamic, whether it is joined to another body, and the layer of the shape's collider as it was
-/// when the key was made, whether the collider is a trigger (a shape is made anew when that changes)
-/// and whether its object has listened for trigger notifications since the shape was made. Read by exact type, since the filter runs for every overlap the broad phase
-/// meets — tens of thousands a step among standing chunks — and most pairs (two kinematic chunks, two
-/// bones of one fighter, shapes on layers that ignore each other) are turned away on these bits alone.
+/// dynamic, whether it is joined to another body, the layer of the shape's collider as it was when
+/// the key was made, whether the collider is a trigger (a shape is made anew when that changes) and
+/// whether its object has listened for trigger notifications since the shape was made. Read by exact
+/// type, since the filter runs for every overlap the broad phase meets — tens of thousands a step
+/// among standing chunks — and most pairs (two kinematic chunks, two bones of one fighter, shapes on
+/// layers that ignore each other, trigger pairs nobody hears) are turned away on these bits alone.
 /// </summary>
 internal static class PairKey
 {
