@@ -20,6 +20,16 @@ public class NotificationTests
         return zone;
     }
 
+    /// <summary>A ball without gravity at the middle of a listening zone, three steps in.</summary>
+    private static (Recorder ZoneLog, Rigidbody Ball) BallFloatingInZone(PhysicsScene scene)
+    {
+        var log = Zone(Vector3.Zero, new Vector3(2f), kinematicBody: false).AddComponent<Recorder>();
+        var ball = scene.Ball("Ball", Vector3.Zero, 0.25f);
+        ball.UseGravity = false;
+        scene.Run(3);
+        return (log, ball);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -113,11 +123,7 @@ public class NotificationTests
     public void A_listener_switched_off_and_on_while_a_body_stays_inside_hears_no_second_enter()
     {
         using var scene = new PhysicsScene();
-        var zone = Zone(Vector3.Zero, new Vector3(2f), kinematicBody: false);
-        var log = zone.AddComponent<Recorder>();
-        var ball = scene.Ball("Ball", Vector3.Zero, 0.25f);
-        ball.UseGravity = false;
-        scene.Run(3);
+        var (log, _) = BallFloatingInZone(scene);
 
         log.Enabled = false;
         scene.Run(3);
@@ -133,11 +139,7 @@ public class NotificationTests
     public void A_trigger_whose_collider_is_destroyed_ends_quietly()
     {
         using var scene = new PhysicsScene();
-        var zone = Zone(Vector3.Zero, new Vector3(2f), kinematicBody: false);
-        var log = zone.AddComponent<Recorder>();
-        var ball = scene.Ball("Ball", Vector3.Zero, 0.25f);
-        ball.UseGravity = false;
-        scene.Run(3);
+        var (log, ball) = BallFloatingInZone(scene);
         Assert.Equal(1, log.Count("trigger enter"));
 
         GameObject.DestroyImmediate(ball.GameObject);
