@@ -4,8 +4,8 @@ using Jitter2.Collision.Shapes;
 namespace Velmora.Engine;
 
 /// <summary>
-/// A collision shape on a scene object. It belongs to the nearest rigid body on its object or above
-/// it (all colliders of that subtree form the body's compound); without one it is a static collider.
+/// A collision shape on a scene object. It belongs to the nearest switched-on rigid body on its object
+/// or above it (all colliders of that subtree form the body's compound); without one it is a static collider.
 /// A trigger reports overlaps instead of colliding.
 /// </summary>
 public abstract class Collider : Component
@@ -127,7 +127,7 @@ public abstract class Collider : Component
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Rigidbody>() is { } rigidbody)
+            if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true } rigidbody)
             {
                 return rigidbody.Body is null && !rigidbody.Live && rigidbody.IsActiveAndEnabled;
             }
@@ -152,11 +152,12 @@ public abstract class Collider : Component
         }
     }
 
+    // A switched-off rigid body carries nothing: its colliders go to the next one up.
     internal Rigidbody? FindRigidbody()
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Rigidbody>() is { } rigidbody)
+            if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true } rigidbody)
             {
                 return rigidbody.Body is not null ? rigidbody : null;
             }

@@ -59,6 +59,10 @@ internal sealed class PhysicsBody
     public Vector3 CenterOfMass { get; private set; }
 
     public bool ShapesDirty { get; private set; }
+
+    /// <summary>Shapes left while kinematic without a new reckoning of the mass (see <see cref="RemoveCollider"/>).</summary>
+    public bool MassStale { get; private set; }
+
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The owner's transform version after the last pose exchange with the library.</summary>
@@ -104,7 +108,59 @@ internal sealed class PhysicsBody
     {
         _colliders.Remove(collider);
         _world.OnCollidersMoved();
-        MarkShapesDirty();
+        if (!TryRemoveTriggerShape(collider))
+        {
+            MarkShapesDirty();
+        }
+    }
+
+    // A trigger beside solid shapes adds no mass and leaves the centre where it is, so it goes alone:
+    // the others keep their place and their contacts (a fighter's bone drops a chunk at every break).
+    // A kinematic body's mass moves nothing: it is reckoned again if the body turns dynamic.
+    private bool TryRemoveTriggerShape(Collider collider)
+    {
+        if (IsDestroyed || ShapesDirty || !collider.IsTrigger)
+        {
+            return false;
+        }
+
+        if (!HasSolidShapeBesides(collider))
+        {
+            if (Body.MotionType != MotionType.Kinematic)
+            {
+                return false;
+            }
+
+            MassStale = true;
+        }
+
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            if (((IColliderShape)_shapes[i]).Collider == collider)
+            {
+                var shape = _shapes[i];
+                _world.ForgetShape(shape);
+                Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                _shapes.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool HasSolidShapeBesides(Collider collider)
+    {
+        foreach (var shape in _shapes)
+        {
+            var owner = ((IColliderShape)shape).Collider;
+            if (owner != collider && !owner.IsTrigger)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void MarkShapesDirty()
@@ -116,10 +172,14 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Rebuilds the compound from the colliders, about their joint centre of mass.</summary>
+    /// <summary>
+    /// Rebuilds the compound from the colliders, about their joint centre of mass. Beside solid shapes
+    /// triggers weigh nothing: a fighter's bone moves the same with its chunks on it as without.
+    /// </summary>
     public void RebuildShapes()
     {
         ShapesDirty = false;
+        MassStale = false;
         if (IsDestroyed)
         {
             return;
@@ -150,16 +210,22 @@ internal sealed class PhysicsBody
         var inverse = Quaternion.Inverse(ownerRotation);
         var weighted = Vector3.Zero;
         var total = 0f;
+        var weighsSolidsOnly = HasSolidAndTrigger();
         foreach (var collider in _colliders)
         {
             var transform = collider.Transform;
             var primitive = collider.CreateShape(Vector3.Abs(transform.LossyScale), collider.IsTrigger ? 0f : Skin, out var axisRotation);
             var local = Vector3.Transform(transform.TransformPoint(collider.Center) - ownerPosition, inverse);
             var rotation = Quaternion.Normalize(inverse * transform.Rotation * axisRotation);
+            parts.Add((collider, primitive, local, rotation));
+            if (weighsSolidsOnly && collider.IsTrigger)
+            {
+                continue;
+            }
+
             primitive.CalculateMassInertia(out _, out _, out var mass);
             weighted += local * mass;
             total += mass;
-            parts.Add((collider, primitive, local, rotation));
         }
 
         CenterOfMass = total > 0f ? weighted / total : Vector3.Zero;
@@ -176,13 +242,25 @@ internal sealed class PhysicsBody
         // entering at the old pose and moving at once (every chunk of a new level does this).
         SetPose(ownerPosition, ownerRotation);
         UpdateFilterKeys();
-        if (_shapes.Count == 1)
+        if (weighsSolidsOnly)
         {
-            Body.AddShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+            AddSolidsThenTriggers();
         }
-        else if (_shapes.Count > 1)
+        else
         {
-            Body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
+            if (_shapes.Count == 1)
+            {
+                Body.AddShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+            }
+            else if (_shapes.Count > 1)
+            {
+                Body.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
+            }
+
+            if (Rigidbody is not null)
+            {
+                Body.SetMassInertia(Rigidbody.Mass);
+            }
         }
 
         foreach (var shape in _shapes)
@@ -190,12 +268,45 @@ internal sealed class PhysicsBody
             _world.RememberShape(shape);
         }
 
+        SyncedVersion = Owner.Version;
+    }
+
+    private bool HasSolidAndTrigger()
+    {
+        var (solid, trigger) = (false, false);
+        foreach (var collider in _colliders)
+        {
+            solid |= !collider.IsTrigger;
+            trigger |= collider.IsTrigger;
+        }
+
+        return solid && trigger;
+    }
+
+    // The library takes mass and inertia from the shapes a body holds when asked: ask with the solid
+    // ones in, then add the triggers without a new reckoning.
+    private void AddSolidsThenTriggers()
+    {
+        foreach (var shape in _shapes)
+        {
+            if (!((IColliderShape)shape).Collider.IsTrigger)
+            {
+                Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+
         if (Rigidbody is not null)
         {
             Body.SetMassInertia(Rigidbody.Mass);
         }
 
-        SyncedVersion = Owner.Version;
+        foreach (var shape in _shapes)
+        {
+            if (((IColliderShape)shape).Collider.IsTrigger)
+            {
+                Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
     }
 
     /// <summary>Lets the broad phase see the shapes again after a filter input changed.</summary>

@@ -584,6 +584,10 @@ public sealed class Rigidbody : Component
         {
             Body!.SyncedVersion = Transform.Version;
             body.SetActivationState(true);
+            if (Body.MassStale)
+            {
+                Body.MarkShapesDirty();
+            }
         }
     }
 

@@ -278,4 +278,101 @@ public class RigidbodyTests
         Assert.Equal(4f, root.Transform.Position.X, 1);
         Assert.Equal(2f, body.WorldCenterOfMass.X, 2);
     }
+
+    [Fact]
+    public void Triggers_beside_a_solid_shape_add_no_mass()
+    {
+        using var scene = new PhysicsScene();
+        var plain = FloatingBox("Plain", new Vector3(0f, 5f, 0f));
+        var carrier = FloatingBox("Carrier", new Vector3(10f, 5f, 0f));
+        // Eight times the box's volume, off to one side: counted, it would pull the centre towards it.
+        var rider = new GameObject("Rider", carrier.Transform);
+        rider.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var trigger = rider.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2f);
+        trigger.IsTrigger = true;
+        scene.Run(1);
+
+        Assert.Equal(plain.WorldCenterOfMass - plain.Position, carrier.WorldCenterOfMass - carrier.Position);
+        foreach (var body in new[] { plain, carrier })
+        {
+            body.AddForceAtPosition(Vector3.UnitZ, body.Position + new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        }
+
+        scene.Run(1);
+        Assert.Equal(plain.Velocity, carrier.Velocity);
+        Assert.Equal(plain.AngularVelocity, carrier.AngularVelocity);
+    }
+
+    [Fact]
+    public void A_switched_off_rigid_body_leaves_its_collider_to_the_body_above()
+    {
+        using var errors = new LogCapture();
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        var log = box.GameObject.AddComponent<Recorder>();
+        var rider = new GameObject("Rider", box.Transform);
+        rider.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var trigger = rider.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        var own = rider.AddComponent<Rigidbody>();
+        own.Enabled = false;
+        scene.Run(20);
+        Assert.Same(box, trigger.AttachedRigidbody);
+        Assert.Equal(1, log.Count("collision enter"));
+
+        // Leaving, the trigger takes its shape alone: the box keeps resting on its contacts.
+        own.Enabled = true;
+        scene.Run(5);
+        Assert.Same(own, trigger.AttachedRigidbody);
+        Assert.Equal(1, log.Count("collision enter"));
+        Assert.Equal(0, log.Count("collision exit"));
+
+        own.Enabled = false;
+        scene.Run(1);
+        Assert.Same(box, trigger.AttachedRigidbody);
+        Assert.Empty(errors.Of(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_kinematic_body_that_lost_triggers_weighs_what_is_left_once_dynamic()
+    {
+        using var scene = new PhysicsScene();
+        var root = new GameObject("Carrier");
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var riders = new List<Rigidbody>();
+        foreach (var x in new[] { 1f, 3f })
+        {
+            var rider = new GameObject("Rider", root.Transform);
+            rider.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            rider.AddComponent<BoxCollider>().IsTrigger = true;
+            var own = rider.AddComponent<Rigidbody>();
+            own.Enabled = false;
+            riders.Add(own);
+        }
+
+        scene.Run(1);
+        Assert.Equal(2f, body.WorldCenterOfMass.X, 4);
+
+        riders[1].Enabled = true;
+        scene.Run(1);
+        body.IsKinematic = false;
+        scene.Run(1);
+        Assert.Equal(1f, body.WorldCenterOfMass.X, 4);
+    }
+
+    private static Rigidbody FloatingBox(string name, Vector3 position)
+    {
+        var box = new GameObject(name);
+        box.Transform.Position = position;
+        box.AddComponent<BoxCollider>();
+        var body = box.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.AngularDrag = 0f;
+        return body;
+    }
 }
