@@ -19,7 +19,7 @@ namespace Velmora.Bench.Combat;
 /// One physics step of five whole fighters (19 driven bones, 466 to 700 chunks and a sword or two
 /// each) through the engine: animators with IK, ragdoll joints, characters, physics and contact
 /// relays — against the library stepping the same bodies by hand (bone boxes, ball sockets and servos,
-/// chunks moved by velocity). Idle: standing apart. Fighting: pushed into one pile, attacking, swords
+/// standing chunks as sensor shapes on their bones). Idle: standing apart. Fighting: pushed into one pile, attacking, swords
 /// swinging through each other's chunks (hits are reported but deal no damage, so every step does the
 /// same work). Sleep is off in both.
 /// </summary>
@@ -123,10 +123,9 @@ public class FighterStepBenchmark
         return sum * (1f / _rawFighters.Count);
     }
 
-    /// <summary>The library's copy of one fighter: the same bone boxes, sockets and servos, chunks following their bones by velocity.</summary>
+    /// <summary>The library's copy of one fighter: the same bone boxes, sockets and servos, standing chunks as sensors on their bones.</summary>
     private sealed class RawFighter
     {
-        private readonly List<(RigidBody Chunk, RigidBody Bone, JVector Offset)> _chunks = new();
         private readonly RigidBody _chest;
 
         public RawFighter(World world, Character character, int group)
@@ -136,15 +135,21 @@ public class FighterStepBenchmark
             foreach (var joint in joints)
             {
                 var body = world.CreateRigidBody();
-                foreach (var collider in joint.GetComponentsInChildren<BoxCollider>().Where(c => c.AttachedRigidbody == joint.Rigidbody))
+                var carried = joint.GetComponentsInChildren<BoxCollider>().Where(c => c.AttachedRigidbody == joint.Rigidbody).ToList();
+                foreach (var collider in carried.Where(c => !c.IsTrigger))
                 {
-                    var offset = joint.Transform.InverseTransformPoint(collider.Transform.TransformPoint(collider.Center));
-                    var size = collider.Size * collider.Transform.LossyScale;
-                    body.AddShape(new TransformedShape(new BoxShape(size.X, size.Y, size.Z), offset), MassInertiaUpdateMode.Preserve);
+                    var (box, offset) = Placed(joint, collider);
+                    body.AddShape(new TransformedShape(box, offset), MassInertiaUpdateMode.Preserve);
                 }
 
                 body.Position = joint.Transform.Position;
                 body.SetMassInertia(joint.Rigidbody!.Mass);
+                foreach (var collider in carried.Where(c => c.IsTrigger))
+                {
+                    var (box, offset) = Placed(joint, collider);
+                    body.AddShape(new RawWorldRules.SensorShape(box, offset), MassInertiaUpdateMode.Preserve);
+                }
+
                 body.Damping = (1f - MathF.Exp(-joint.Rigidbody.Drag * Dt), 0f);
                 body.Tag = group;
                 bodies[joint] = body;
@@ -163,17 +168,6 @@ public class FighterStepBenchmark
                 servo.Softness = 1f / (drive.PositionSpring * h + drive.PositionDamper);
                 servo.Bias = drive.PositionSpring * h / (drive.PositionSpring * h + drive.PositionDamper);
                 servo.MaximumTorque = float.PositiveInfinity;
-
-                foreach (var part in joint.GetComponentsInChildren<DestructibleVoxelParts>())
-                {
-                    var chunk = world.CreateRigidBody();
-                    var size = ((BoxCollider)part.Collider!).Size;
-                    chunk.AddShape(new BoxShape(size.X, size.Y, size.Z));
-                    chunk.Position = part.Transform.Position;
-                    chunk.MotionType = MotionType.Kinematic;
-                    chunk.Tag = group;
-                    _chunks.Add((chunk, body, joint.Transform.InverseTransformPoint(part.Transform.Position)));
-                }
             }
 
             Spine = bodies[joints.Single(j => j.Name == nameof(HumanBodyBones.Spine))];
@@ -181,6 +175,13 @@ public class FighterStepBenchmark
         }
 
         public RigidBody Spine { get; }
+
+        // The collider's box, and where it sits in its bone's frame.
+        private static (BoxShape Box, JVector Offset) Placed(ActiveRagdollJoint joint, BoxCollider collider)
+        {
+            var size = collider.Size * collider.Transform.LossyScale;
+            return (new BoxShape(size.X, size.Y, size.Z), joint.Transform.InverseTransformPoint(collider.Transform.TransformPoint(collider.Center)));
+        }
 
         public void BeforeStep(JVector? pushTowards)
         {
@@ -191,13 +192,6 @@ public class FighterStepBenchmark
                 var push = towards.LengthSquared() > 1e-10f ? JVector.Normalize(towards) * 1000f : JVector.Zero;
                 Spine.AddForce(push);
                 _chest.AddForce(push * 0.5f);
-            }
-
-            foreach (var (chunk, bone, offset) in _chunks)
-            {
-                var target = bone.Position + JVector.Transform(offset, bone.Orientation);
-                chunk.Velocity = (target - chunk.Position) * (1f / Dt);
-                chunk.AngularVelocity = bone.AngularVelocity;
             }
         }
     }

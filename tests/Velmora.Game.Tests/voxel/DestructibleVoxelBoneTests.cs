@@ -48,6 +48,29 @@ public sealed class DestructibleVoxelBoneTests
     }
 
     [Fact]
+    public void A_chunk_rides_on_its_bones_body_and_breaks_off_moving_as_the_bone_did()
+    {
+        using var scene = new VoxelScene();
+        var figure = new TestFigure();
+        var chunk = figure.PartsOf(TestFigure.Hips)[0];
+        var bone = figure.Bones[TestFigure.Hips].GetComponent<Rigidbody>()!;
+
+        // Carried sideways at 2 m/s, the way an animation moves the bones.
+        for (var i = 0; i < 10; i++)
+        {
+            figure.Root.Transform.Position += new Vector3(0.04f, 0f, 0f);
+            scene.Steps(1);
+        }
+
+        Assert.Same(bone, chunk.Collider!.AttachedRigidbody);
+        chunk.Destruct(null);
+        scene.Steps(1);
+
+        Assert.Same(chunk.Rigidbody, chunk.Collider.AttachedRigidbody);
+        Assert.Equal(2f, chunk.Rigidbody!.Velocity.X, 2);
+    }
+
+    [Fact]
     public void The_loss_that_makes_a_bone_breakable_throws_its_whole_sub_tree_with_that_hit()
     {
         using var scene = new VoxelScene();

@@ -37,7 +37,10 @@ public static class PhysicalSkeletonBuilder
                 collider.Material = footMaterial ?? PhysicsMaterial.Default;
             }
 
-            var body = go.AddComponent<Rigidbody>();
+            // A bone that carries voxel chunks has its body already, kinematic until now.
+            var body = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+            body.IsKinematic = false;
+            body.UseGravity = true;
             body.CollisionGroup = collisionGroup;
 
             var attributes = isRoot ? rootAttributes : childAttributes;

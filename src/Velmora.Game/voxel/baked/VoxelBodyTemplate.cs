@@ -3,8 +3,9 @@ using Velmora.Engine;
 namespace MeshVoxelization;
 
 /// <summary>
-/// Builds the object tree of a baked body: bones (skinned bodies) with their chunks as kinematic
-/// triggers, each chunk with its mesh, box collider and rigid body, standing chunks batched per bone,
+/// Builds the object tree of a baked body: bones (skinned bodies) whose rigid bodies carry their standing
+/// chunks as triggers, each chunk with its mesh, box collider and rigid body (a skinned body's switched
+/// on when the chunk breaks loose, a static body's kinematic from the start), standing chunks batched per bone,
 /// the head's proxy block, splitters and fatal bones; a static body also gets its substance.
 /// </summary>
 public static class VoxelBodyTemplate
@@ -45,7 +46,7 @@ public static class VoxelBodyTemplate
     {
         var mesh = root.AddComponent<DestructibleVoxelStaticMesh>();
         var batch = SolidBatch(root);
-        var parts = CreateChunks(body, assets, _ => root.Transform, _ => System.Numerics.Vector3.Zero);
+        var parts = CreateChunks(body, assets, _ => root.Transform, _ => System.Numerics.Vector3.Zero, ownBodies: true);
         foreach (var p in parts)
         {
             batch.Add(p.MeshRenderer!);
@@ -96,7 +97,17 @@ public static class VoxelBodyTemplate
             bones[i].Prepare(data.EnabledChainDestructibleChildren, data.InitialPartsHitPoint, head is not null && i == body.HeadProxyBlock!.Bone ? head : null);
         }
 
-        var parts = CreateChunks(body, assets, c => boneObjects[c.Bone].Transform, c => bindPositions[c.Bone]);
+        // A bone carries its standing chunks as triggers of its own body: one body to move, not one a
+        // chunk. A fighter's physical skeleton makes these bodies its dynamic bones.
+        foreach (var chunk in body.Chunks)
+        {
+            if (boneObjects[chunk.Bone].GetComponent<Rigidbody>() is null)
+            {
+                Kinematic(boneObjects[chunk.Bone].AddComponent<Rigidbody>());
+            }
+        }
+
+        var parts = CreateChunks(body, assets, c => boneObjects[c.Bone].Transform, c => bindPositions[c.Bone], ownBodies: false);
         var groups = new RenderBatchGroup?[bones.Length];
         for (var i = 0; i < parts.Length; i++)
         {
@@ -134,7 +145,7 @@ public static class VoxelBodyTemplate
     }
 
     private static DestructibleVoxelParts[] CreateChunks(
-        VoxelBodyData body, VoxelBodyAssets assets, Func<VoxelChunkData, Transform> parentOf, Func<VoxelChunkData, System.Numerics.Vector3> originOf)
+        VoxelBodyData body, VoxelBodyAssets assets, Func<VoxelChunkData, Transform> parentOf, Func<VoxelChunkData, System.Numerics.Vector3> originOf, bool ownBodies)
     {
         var parts = new DestructibleVoxelParts[body.Chunks.Count];
         for (var i = 0; i < body.Chunks.Count; i++)
@@ -150,6 +161,8 @@ public static class VoxelBodyTemplate
             collider.Size = body.BoundsOf(chunk.Voxels).Size;
             collider.IsTrigger = true;
             var rigidbody = Kinematic(obj.AddComponent<Rigidbody>());
+            // Off while the chunk stands: its collider rides on the bone's body instead.
+            rigidbody.Enabled = ownBodies;
             parts[i] = obj.AddComponent<DestructibleVoxelParts>();
             parts[i].Prepare(obj, collider, rigidbody, renderer, chunk.Voxels.Count, meshData.VertexCount, defaultTriggered: true);
         }

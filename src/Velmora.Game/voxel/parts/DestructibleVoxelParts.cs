@@ -8,8 +8,9 @@ namespace MeshVoxelization;
 
 /// <summary>
 /// One chunk of a destructible body: a few voxels with their own mesh, collider and rigid body. It
-/// stands in its body (a kinematic trigger) until its hit points run out or its neighbours are gone,
-/// then breaks loose as a free physics body under the level's physics root.
+/// stands in its body as a trigger (carried by its bone's body in a skinned body, its own rigid body
+/// switched off until then; kinematic in a static body) until its hit points run out or its neighbours
+/// are gone, then breaks loose as a free physics body under the level's physics root.
 /// </summary>
 public sealed class DestructibleVoxelParts : Component
 {
@@ -238,12 +239,20 @@ public sealed class DestructibleVoxelParts : Component
         var physicsRoot = ServiceLocator.Resolve<PhysicsRoot>();
         target.Transform.SetParent(physicsRoot is { IsDestroyed: false } ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
 
+        // Its own body first: changing the collider while it is still a trigger of its bone's body
+        // would rebuild that body's whole compound.
+        var velocity = TakeOwnBody();
         if (_collider is not null)
         {
             _collider.IsTrigger = _destructibleVoxelPartsAttributes.ColliderTriggerWhenDestructed;
         }
 
         EnabledPhysics(true);
+        if (velocity is { } v && _rigidbody is not null)
+        {
+            _rigidbody.Velocity = v;
+        }
+
         if (damageData is not null)
         {
             _rigidbody?.AddForce(damageData.Force, damageData.ForceMode);
@@ -289,6 +298,11 @@ public sealed class DestructibleVoxelParts : Component
     /// <summary>True: a dynamic body under gravity; false: kinematic, no gravity.</summary>
     public void EnabledPhysics(bool enabled)
     {
+        if (enabled)
+        {
+            TakeOwnBody();
+        }
+
         if (_rigidbody is null)
         {
             return;
@@ -457,6 +471,26 @@ public sealed class DestructibleVoxelParts : Component
     }
 
     private GameObject ProxyObject => _proxyMeshObj ?? GameObject;
+
+    // A standing chunk of a bone rides on the bone's body; breaking loose, its own body goes on,
+    // moving as its spot on the bone did (returned, to set once the body is dynamic).
+    private Vector3? TakeOwnBody()
+    {
+        if (_rigidbody is not { Enabled: false } rigidbody)
+        {
+            return null;
+        }
+
+        var carrier = _collider?.AttachedRigidbody;
+        rigidbody.Enabled = true;
+        if (carrier is null)
+        {
+            return null;
+        }
+
+        var offset = Transform.Position - carrier.WorldCenterOfMass;
+        return carrier.Velocity + Vector3.Cross(carrier.AngularVelocity, offset);
+    }
 
     private void MoveTowards(ActiveRagdollJoint targetJoint, float rate)
     {
