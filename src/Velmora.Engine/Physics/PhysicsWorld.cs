@@ -493,8 +493,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var count = _rigidbodies.Count;
         if (_orderKeys.Length < count)
         {
-            _orderKeys = new long[count];
-            _orderItems = new Rigidbody[count];
+            // Doubled, not fitted: chunks breaking loose add one body at a time.
+            var size = Math.Max(count, 2 * _orderKeys.Length);
+            _orderKeys = new long[size];
+            _orderItems = new Rigidbody[size];
         }
 
         for (var i = 0; i < count; i++)
