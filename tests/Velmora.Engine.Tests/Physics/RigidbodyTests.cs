@@ -283,8 +283,8 @@ public class RigidbodyTests
     public void Triggers_beside_a_solid_shape_add_no_mass()
     {
         using var scene = new PhysicsScene();
-        var plain = FloatingBox("Plain", new Vector3(0f, 5f, 0f));
-        var carrier = FloatingBox("Carrier", new Vector3(10f, 5f, 0f));
+        var plain = FloatingBox(scene, "Plain", new Vector3(0f, 5f, 0f));
+        var carrier = FloatingBox(scene, "Carrier", new Vector3(10f, 5f, 0f));
         // Eight times the box's volume, off to one side: counted, it would pull the centre towards it.
         var rider = new GameObject("Rider", carrier.Transform);
         rider.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
@@ -364,12 +364,9 @@ public class RigidbodyTests
         Assert.Equal(1f, body.WorldCenterOfMass.X, 4);
     }
 
-    private static Rigidbody FloatingBox(string name, Vector3 position)
+    private static Rigidbody FloatingBox(PhysicsScene scene, string name, Vector3 position)
     {
-        var box = new GameObject(name);
-        box.Transform.Position = position;
-        box.AddComponent<BoxCollider>();
-        var body = box.AddComponent<Rigidbody>();
+        var body = scene.Box(name, position);
         body.UseGravity = false;
         body.Drag = 0f;
         body.AngularDrag = 0f;
