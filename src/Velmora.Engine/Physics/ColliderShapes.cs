@@ -68,6 +68,9 @@ internal static class PairKey
     public const ulong Trigger = 1ul << 39;
     public const ulong Listener = 1ul << 40;
 
+    /// <summary>Marks a trigger cluster whose members lie on more than one layer: its key's layer says nothing.</summary>
+    public const ulong MixedLayers = 1ul << 41;
+
     /// <summary>Marks a proxy that is not one of ours: the filter then asks the slow way.</summary>
     public const ulong Foreign = 1ul << 63;
 
@@ -82,6 +85,7 @@ internal static class PairKey
         ColliderOffsetShape offset => offset.FilterKey,
         ColliderSphereShape sphere => sphere.FilterKey,
         ColliderCapsuleShape capsule => capsule.FilterKey,
+        TriggerClusterShape cluster => cluster.FilterKey,
         _ => Foreign,
     };
 
@@ -104,6 +108,9 @@ internal static class PairKey
                 break;
             case ColliderCapsuleShape capsule:
                 capsule.OthersMet++;
+                break;
+            case TriggerClusterShape cluster:
+                cluster.OthersMet++;
                 break;
         }
     }
@@ -133,5 +140,65 @@ internal static class BroadPhaseMotion
         var crowded = othersMet > Crowd;
         othersMet = 0;
         return (key & PairKey.Dynamic) != 0 || crowded ? Moving : 1f;
+    }
+}
+
+/// <summary>
+/// The triggers a body carries beside its solid shapes, as one weightless box around them in the
+/// broad phase. A fighter's bone carries dozens of standing chunks: as proxies of their own, each was
+/// placed anew whenever the bone moved and met the chunks around it, nearly all of its own fighter and
+/// turned away, tens of thousands of times a step. The members are shapes placed in the body as they
+/// would be on it, but not on it: the narrow phase tests them one by one when something touches the
+/// box (see <see cref="TriggerTracker"/>).
+/// </summary>
+internal sealed class TriggerClusterShape : TransformedShape, IDynamicTreeProxy
+{
+    private readonly List<Member> _members;
+
+    private TriggerClusterShape(List<Member> members, JBoundingBox bounds)
+        : base(new BoxShape(bounds.Max.X - bounds.Min.X, bounds.Max.Y - bounds.Min.Y, bounds.Max.Z - bounds.Min.Z), bounds.Center, JMatrix.Identity)
+    {
+        _members = members;
+    }
+
+    public ulong FilterKey { get; set; }
+    public int OthersMet;
+    JVector IDynamicTreeProxy.Velocity => Velocity * BroadPhaseMotion.Share(FilterKey, ref OthersMet);
+
+    public int Count => _members.Count;
+
+    /// <summary>A member and the sphere around it, both in the body's frame.</summary>
+    public readonly record struct Member(RigidBodyShape Shape, JVector Center, float Radius);
+
+    public Member this[int index] => _members[index];
+
+    /// <summary>The box around <paramref name="members"/>, shapes placed about the body's centre of mass.</summary>
+    public static TriggerClusterShape Around(List<RigidBodyShape> members)
+    {
+        var placed = new List<Member>(members.Count);
+        var bounds = default(JBoundingBox);
+        foreach (var shape in members)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            bounds = placed.Count == 0 ? box : JBoundingBox.CreateMerged(bounds, box);
+            placed.Add(new Member(shape, box.Center, (box.Max - box.Min).Length() * 0.5f));
+        }
+
+        return new TriggerClusterShape(placed, bounds);
+    }
+
+    /// <summary>Takes a member out; the box stays as it was, a little larger than it needs to be.</summary>
+    public bool Remove(RigidBodyShape shape)
+    {
+        for (var i = 0; i < _members.Count; i++)
+        {
+            if (_members[i].Shape == shape)
+            {
+                _members.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
     }
 }

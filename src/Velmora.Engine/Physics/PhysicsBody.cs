@@ -24,8 +24,12 @@ internal sealed class PhysicsBody
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBodyShape> _shapes = new();
 
+    // The triggers beside solid shapes, as one proxy; null while the body has fewer than two of them.
+    private TriggerClusterShape? _cluster;
+
     // Only used inside a rebuild: one list for the thread, not one grown anew in every body.
     [ThreadStatic] private static List<(Collider, RigidBodyShape, Vector3, Quaternion)>? _parts;
+    [ThreadStatic] private static List<RigidBodyShape>? _triggers;
     private readonly PhysicsWorld _world;
 
     // Kept, so that leaving the body at destruction makes no new delegates (a level has thousands of bodies).
@@ -54,6 +58,9 @@ internal sealed class PhysicsBody
     public Rigidbody? Rigidbody { get; }
     public IReadOnlyList<Collider> Colliders => _colliders;
     public IReadOnlyList<RigidBodyShape> Shapes => _shapes;
+
+    /// <summary>The body's triggers as one broad-phase proxy, when it carries them beside solid shapes.</summary>
+    public TriggerClusterShape? Cluster => _cluster;
 
     /// <summary>Centre of mass in the owner's rotated frame (world units, from the owner's origin).</summary>
     public Vector3 CenterOfMass { get; private set; }
@@ -140,8 +147,17 @@ internal sealed class PhysicsBody
             {
                 var shape = _shapes[i];
                 _world.ForgetShape(shape);
-                Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 _shapes.RemoveAt(i);
+                if (_cluster is null || !_cluster.Remove(shape))
+                {
+                    Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+                else if (_cluster.Count == 0)
+                {
+                    Body.RemoveShape(_cluster, MassInertiaUpdateMode.Preserve);
+                    _cluster = null;
+                }
+
                 return true;
             }
         }
@@ -192,16 +208,18 @@ internal sealed class PhysicsBody
 
         // The library's many-shape calls make a set and walk the list through its interface; a body
         // of one shape (every chunk) goes the one-shape way, which does the same without garbage.
-        if (_shapes.Count == 1)
+        var held = Body.Shapes;
+        if (held.Count == 1)
         {
-            Body.RemoveShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+            Body.RemoveShape(held[0], MassInertiaUpdateMode.Preserve);
         }
-        else if (_shapes.Count > 1)
+        else if (held.Count > 1)
         {
             Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         }
 
         _shapes.Clear();
+        _cluster = null;
         var parts = _parts ??= new List<(Collider, RigidBodyShape, Vector3, Quaternion)>();
         parts.Clear();
 
@@ -284,9 +302,11 @@ internal sealed class PhysicsBody
     }
 
     // The library takes mass and inertia from the shapes a body holds when asked: ask with the solid
-    // ones in, then add the triggers without a new reckoning.
+    // ones in, then add the triggers without a new reckoning, two or more of them as one cluster.
     private void AddSolidsThenTriggers()
     {
+        var triggers = _triggers ??= new List<RigidBodyShape>();
+        triggers.Clear();
         foreach (var shape in _shapes)
         {
             if (!((IColliderShape)shape).Collider.IsTrigger)
@@ -304,9 +324,22 @@ internal sealed class PhysicsBody
         {
             if (((IColliderShape)shape).Collider.IsTrigger)
             {
-                Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                triggers.Add(shape);
             }
         }
+
+        if (triggers.Count == 1)
+        {
+            Body.AddShape(triggers[0], MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            _cluster = TriggerClusterShape.Around(triggers);
+            UpdateClusterKey();
+            Body.AddShape(_cluster, MassInertiaUpdateMode.Preserve);
+        }
+
+        triggers.Clear();
     }
 
     /// <summary>Lets the broad phase see the shapes again after a filter input changed.</summary>
@@ -318,7 +351,7 @@ internal sealed class PhysicsBody
         }
 
         UpdateFilterKeys();
-        foreach (var shape in _shapes)
+        foreach (var shape in Body.Shapes)
         {
             _world.World.DynamicTree.Update(shape);
         }
@@ -351,6 +384,32 @@ internal sealed class PhysicsBody
                 nowHeard?.Add(shape);
             }
         }
+
+        if (_cluster is not null && UpdateClusterKey())
+        {
+            nowHeard?.Add(_cluster);
+        }
+    }
+
+    // The cluster stands for its members: heard if any is, on their layer if they share one. Says
+    // whether the cluster is heard now and was not before.
+    private bool UpdateClusterKey()
+    {
+        var cluster = _cluster!;
+        var heard = (cluster.FilterKey & PairKey.Listener) != 0;
+        var (listener, layer, mixed) = (heard, -1, false);
+        for (var i = 0; i < cluster.Count; i++)
+        {
+            var key = ((IColliderShape)cluster[i].Shape).FilterKey;
+            listener |= (key & PairKey.Listener) != 0;
+            var memberLayer = PairKey.Layer(key);
+            mixed |= layer >= 0 && memberLayer != layer;
+            layer = memberLayer;
+        }
+
+        cluster.FilterKey = PairKey.Of(CollisionGroup, IsDynamic, JointedPairCount > 0, Math.Max(layer, 0), trigger: true, listener) |
+                            (mixed ? PairKey.MixedLayers : 0ul);
+        return listener && !heard;
     }
 
     public void Destroy()
@@ -367,6 +426,7 @@ internal sealed class PhysicsBody
         }
 
         _shapes.Clear();
+        _cluster = null;
         Body.BeginCollide -= _onBeginCollide;
         Body.EndCollide -= _onEndCollide;
         _world.World.Remove(Body);

@@ -185,13 +185,54 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             found = tree.RayCast(origin, unit, maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
         }
 
-        if (!found || proxy is not IColliderShape shape)
+        var collider = found && proxy is IColliderShape shape ? shape.Collider : null;
+        if (!found)
+        {
+            lambda = maxDistance;
+        }
+
+        if (hitTriggers)
+        {
+            foreach (var body in _rigidbodies)
+            {
+                RaycastCluster(body.Body, origin, unit, layerMask, ref collider, ref lambda, ref normal);
+            }
+
+            foreach (var body in _staticBodies)
+            {
+                RaycastCluster(body, origin, unit, layerMask, ref collider, ref lambda, ref normal);
+            }
+        }
+
+        if (collider is null)
         {
             return false;
         }
 
-        hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal, lambda);
+        hit = new RaycastHit(collider, origin + unit * lambda, normal, lambda);
         return true;
+    }
+
+    // Cluster members stay out of the broad phase, so a ray that may hit triggers tries them itself.
+    private static void RaycastCluster(PhysicsBody? body, JVector origin, JVector direction, int layerMask, ref Collider? nearest, ref float lambda, ref JVector normal)
+    {
+        if (body?.Cluster is not { } cluster)
+        {
+            return;
+        }
+
+        ref var data = ref body.Body.Data;
+        for (var i = 0; i < cluster.Count; i++)
+        {
+            var member = cluster[i].Shape;
+            var memberCollider = ((IColliderShape)member).Collider;
+            if ((layerMask & (1 << memberCollider.GameObject.Layer)) != 0 &&
+                NarrowPhase.RayCast(member, data.Orientation, data.Position, origin, direction, out var memberLambda, out var memberNormal) &&
+                memberLambda < lambda)
+            {
+                (nearest, lambda, normal) = (memberCollider, memberLambda, memberNormal);
+            }
+        }
     }
 
     public void FixedStep(float deltaTime)
@@ -632,10 +673,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // again, so a layer changed later never lets ignored shapes touch; shapes whose layers start to
         // collide while they already overlap meet from their next overlap on. The keys hold the layers
         // unless some object changed layer since they were made; then the colliders are asked.
-        var layersCurrent = KeyLayersCurrent;
-        var layerA = layersCurrent ? PairKey.Layer(keyA) : ((IColliderShape)proxyA).Collider.GameObject.Layer;
-        var layerB = layersCurrent ? PairKey.Layer(keyB) : ((IColliderShape)proxyB).Collider.GameObject.Layer;
-        if (!LayersCollide(layerA, layerB))
+        if (!LayersMayCollide(keyA, keyB, proxyA, proxyB))
         {
             return false;
         }
@@ -665,9 +703,38 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         // Keys made before a listener went live do not know it yet: ask the objects.
-        return !KeyListenersCurrent &&
-               (PhysicsHooks.Wants(((IColliderShape)proxyA).Collider.GameObject, PhysicsHooks.Hook.Triggers) ||
-                PhysicsHooks.Wants(((IColliderShape)proxyB).Collider.GameObject, PhysicsHooks.Hook.Triggers));
+        return !KeyListenersCurrent && (Listens(proxyA) || Listens(proxyB));
+    }
+
+    private static bool Listens(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not TriggerClusterShape cluster)
+        {
+            return PhysicsHooks.Wants(((IColliderShape)proxy).Collider.GameObject, PhysicsHooks.Hook.Triggers);
+        }
+
+        for (var i = 0; i < cluster.Count; i++)
+        {
+            if (PhysicsHooks.Wants(((IColliderShape)cluster[i].Shape).Collider.GameObject, PhysicsHooks.Hook.Triggers))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A cluster's members are tested against layers one by one in the narrow phase: here its key's
+    // layer counts only while they share one and the keys are current.
+    private bool LayersMayCollide(ulong keyA, ulong keyB, IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (KeyLayersCurrent)
+        {
+            return ((keyA | keyB) & PairKey.MixedLayers) != 0 || LayersCollide(PairKey.Layer(keyA), PairKey.Layer(keyB));
+        }
+
+        return proxyA is not IColliderShape a || proxyB is not IColliderShape b ||
+               LayersCollide(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer);
     }
 
     private bool ForeignPairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

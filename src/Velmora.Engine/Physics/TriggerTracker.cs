@@ -32,6 +32,12 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     // Runs for every touching pair, on the library's workers: the shapes' keys answer most of them.
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (shapeA is TriggerClusterShape || shapeB is TriggerClusterShape)
+        {
+            RecordMembers(shapeA, shapeB);
+            return false;
+        }
+
         var keyA = PairKey.Read(shapeA);
         var keyB = PairKey.Read(shapeB);
         if (((keyA | keyB) & PairKey.Foreign) != 0)
@@ -53,12 +59,87 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         }
 
         var (first, second) = (ColliderOf(shapeA), ColliderOf(shapeB));
+        Record(new Pair(first, second));
+        return false;
+    }
+
+    private void Record(Pair pair)
+    {
         lock (_gate)
         {
-            _recorded.Add(new Pair(first, second));
+            _recorded.Add(pair);
+        }
+    }
+
+    // Something touches a cluster's box: its members are tested one by one, each the way the library
+    // would have tested it as a shape of the body.
+    private void RecordMembers(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (shapeB is not TriggerClusterShape clusterB)
+        {
+            RecordMembers((TriggerClusterShape)shapeA, bodyA, shapeB, bodyB);
+        }
+        else if (shapeA is not TriggerClusterShape clusterA)
+        {
+            RecordMembers(clusterB, bodyB, shapeA, bodyA);
+        }
+        else
+        {
+            for (var i = 0; i < clusterA.Count; i++)
+            {
+                RecordMembers(clusterB, bodyB, clusterA[i].Shape, bodyA);
+            }
+        }
+    }
+
+    private void RecordMembers(TriggerClusterShape cluster, RigidBody clusterBody, RigidBodyShape other, RigidBody otherBody)
+    {
+        // A shape of a body made without colliders has no side in a trigger report.
+        if (other is not IColliderShape)
+        {
+            return;
         }
 
-        return false;
+        ref var clusterData = ref clusterBody.Data;
+        ref var otherData = ref otherBody.Data;
+        other.CalculateBoundingBox(otherData.Orientation, otherData.Position, out var otherBox);
+        var otherCollider = ColliderOf(other);
+        for (var i = 0; i < cluster.Count; i++)
+        {
+            var member = cluster[i];
+            var center = JVector.Transform(member.Center, clusterData.Orientation) + clusterData.Position;
+            if (!SphereTouches(otherBox, center, member.Radius))
+            {
+                continue;
+            }
+
+            var memberCollider = ColliderOf(member.Shape);
+            if (!_world.LayersCollide(memberCollider.GameObject.Layer, otherCollider.GameObject.Layer))
+            {
+                continue;
+            }
+
+            // The library tests a pair in the order of its shapes' ids.
+            var touching = member.Shape.ShapeId < other.ShapeId
+                ? NarrowPhase.MprEpa(member.Shape, other, clusterData.Orientation, otherData.Orientation, clusterData.Position, otherData.Position,
+                    out _, out _, out _, out _)
+                : NarrowPhase.MprEpa(other, member.Shape, otherData.Orientation, clusterData.Orientation, otherData.Position, clusterData.Position,
+                    out _, out _, out _, out _);
+            if (touching)
+            {
+                Record(new Pair(memberCollider, otherCollider));
+            }
+        }
+    }
+
+    private static bool SphereTouches(in JBoundingBox box, in JVector center, float radius)
+    {
+        var dx = MathF.Max(MathF.Max(box.Min.X - center.X, center.X - box.Max.X), 0f);
+        var dy = MathF.Max(MathF.Max(box.Min.Y - center.Y, center.Y - box.Max.Y), 0f);
+        var dz = MathF.Max(MathF.Max(box.Min.Z - center.Z, center.Z - box.Max.Z), 0f);
+        return dx * dx + dy * dy + dz * dz <= radius * radius;
     }
 
     public void Dispatch()
