@@ -19,7 +19,8 @@ namespace Velmora.Bench.Combat;
 /// One physics step of five whole fighters (19 driven bones, 466 to 700 chunks and a sword or two
 /// each) through the engine: animators with IK, ragdoll joints, characters, physics and contact
 /// relays — against the library stepping the same bodies by hand (bone boxes, ball sockets and servos,
-/// standing chunks as sensor shapes on their bones). Idle: standing apart. Fighting: pushed into one pile, attacking, swords
+/// standing chunks as sensor shapes on their bones, each its own broad-phase proxy, where the engine
+/// puts a bone's chunks in the broad phase as one box). Idle: standing apart. Fighting: pushed into one pile, attacking, swords
 /// swinging through each other's chunks (hits are reported but deal no damage, so every step does the
 /// same work). Sleep is off in both.
 /// </summary>
