@@ -187,18 +187,31 @@ internal sealed class TriggerClusterShape : TransformedShape, IDynamicTreeProxy
         return new TriggerClusterShape(placed, bounds);
     }
 
+    public bool Contains(RigidBodyShape shape) => IndexOf(shape) >= 0;
+
     /// <summary>Takes a member out; the box stays as it was, a little larger than it needs to be.</summary>
     public bool Remove(RigidBodyShape shape)
+    {
+        var index = IndexOf(shape);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        _members.RemoveAt(index);
+        return true;
+    }
+
+    private int IndexOf(RigidBodyShape shape)
     {
         for (var i = 0; i < _members.Count; i++)
         {
             if (_members[i].Shape == shape)
             {
-                _members.RemoveAt(i);
-                return true;
+                return i;
             }
         }
 
-        return false;
+        return -1;
     }
 }

@@ -379,7 +379,9 @@ internal sealed class PhysicsBody
             var heard = (colliderShape.FilterKey & PairKey.Listener) != 0;
             var listener = heard || PhysicsHooks.Wants(collider.GameObject, PhysicsHooks.Hook.Triggers);
             colliderShape.FilterKey = PairKey.Of(group, dynamic, jointed, collider.GameObject.Layer, collider.IsTrigger, listener);
-            if (listener && !heard)
+
+            // A cluster's member is no proxy of its own: the cluster is heard for it (below).
+            if (listener && !heard && _cluster?.Contains(shape) != true)
             {
                 nowHeard?.Add(shape);
             }

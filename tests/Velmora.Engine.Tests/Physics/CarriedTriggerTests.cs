@@ -116,6 +116,38 @@ public class CarriedTriggerTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(200)]
+    public void A_chunk_that_starts_listening_after_a_box_settled_in_it_hears_it_from_the_next_step(int settleFrames)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var bone = scene.Box("Bone", new Vector3(3f, 0.25f, 0f), size: new Vector3(0.5f));
+        // Clear of the ground, so the box is all a chunk has to tell.
+        var chunks = new[] { new Vector3(-3f, 0.3f, 0f), new Vector3(-3f, 0.3f, 3f) }.Select((at, i) =>
+        {
+            var chunk = new GameObject($"Chunk{i}");
+            chunk.Transform.SetParent(bone.Transform, worldPositionStays: false);
+            chunk.Transform.Position = at;
+            var zone = chunk.AddComponent<BoxCollider>();
+            zone.Size = new Vector3(2f, 0.4f, 2f);
+            zone.IsTrigger = true;
+            return chunk;
+        }).ToArray();
+        var box = scene.Box("Box", new Vector3(-3f, 0.25f, 0f), size: new Vector3(0.5f));
+        scene.Run(settleFrames);
+        Assert.Equal(settleFrames > 100, box.IsSleeping);
+
+        var log = chunks[0].AddComponent<Recorder>();
+        var first = scene.Host.Scene.Clock.FixedStepCount;
+        scene.Run(5);
+
+        var enter = first + (settleFrames > 100 ? 1 : 0);
+        Assert.Equal(new[] { ("trigger enter", "Box", enter) }, log.Events.Where(e => e.Kind != "trigger stay"));
+        Assert.Equal(Enumerable.Range((int)enter, (int)(first + 5 - enter)).Select(s => (long)s), log.Events.Where(e => e.Kind == "trigger stay").Select(e => e.Step));
+    }
+
+    [Theory]
     [InlineData(3f, 2f, true, "Chunk2", 1.25f)]
     [InlineData(3f, 2f, false, null, 0f)]
     [InlineData(0.75f, 4f, true, null, 0f)] // down between two chunks, through the box around them
