@@ -18,6 +18,13 @@ public sealed class HeadlessRunHost : IRunHost
     public void Run(AppOptions options, Func<bool> finished)
     {
         long? frames = options.Frames ?? (options.Seconds is { } seconds ? _host.FramesFor(seconds) : null);
+
+        // Nothing else runs beside the loop: the physics workers may wait for the next step awake.
+        if (Scene.FindSystem<PhysicsWorld>() is { } physics)
+        {
+            physics.WorkersStayAwake = true;
+        }
+
         for (long frame = 0; frames is null || frame < frames; frame++)
         {
             if (finished())

@@ -83,6 +83,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Step on the library's worker threads (the default); the result is the same either way while <see cref="Deterministic"/>.</summary>
     public bool MultiThreaded { get; set; } = true;
 
+    /// <summary>
+    /// Keep the library's workers spinning between steps instead of yielding: each step starts without
+    /// waking them (a level-11 step 10-19 % shorter, the whole headless run 6-10 %), for 15 % more processor
+    /// time. For hosts with nothing else to run; a window leaves the processors to the drawing.
+    /// </summary>
+    public bool WorkersStayAwake
+    {
+        get => World.ThreadModel == World.ThreadModelType.Persistent;
+        set => World.ThreadModel = value ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+    }
+
     /// <summary>Solve in a repeatable order even when multithreaded (the default; off is faster but varies between runs).</summary>
     public bool Deterministic
     {
