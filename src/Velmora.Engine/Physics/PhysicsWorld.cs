@@ -275,11 +275,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         World.Step(deltaTime, MultiThreaded);
-
-        for (var i = 0; i < _rigidbodies.Count; i++)
-        {
-            _rigidbodies[i].AfterStep();
-        }
+        WriteBack();
 
         Contacts.Dispatch();
         Triggers.Dispatch();
@@ -292,6 +288,37 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         StepCount++;
         LastStepMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    // Parents are written first, and each write marks what is below it: a transform still to be written
+    // is left to its own write (see Transform.AwaitsWrite).
+    private void WriteBack()
+    {
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            if (_rigidbodies[i].WritesBack)
+            {
+                _rigidbodies[i].Transform.AwaitsWrite = true;
+            }
+        }
+
+        try
+        {
+            for (var i = 0; i < _rigidbodies.Count; i++)
+            {
+                _rigidbodies[i].AfterStep();
+                _rigidbodies[i].Transform.AwaitsWrite = false;
+            }
+        }
+        catch
+        {
+            foreach (var rigidbody in _rigidbodies)
+            {
+                rigidbody.Transform.AwaitsWrite = false;
+            }
+
+            throw;
+        }
     }
 
     public void Dispose()

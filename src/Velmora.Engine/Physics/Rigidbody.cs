@@ -372,6 +372,9 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether <see cref="AfterStep"/> writes the transform this step.</summary>
+    internal bool WritesBack => _isKinematic ? _hasMoveTarget : Body!.Body.IsActive;
+
     /// <summary>After the step: write the simulated pose back to the transform where the body moved.</summary>
     internal void AfterStep()
     {

@@ -272,13 +272,23 @@ public sealed class Transform
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// Set while the physics write-back still has this transform to write: an ancestor's write leaves
+    /// it and what is below it to that write, which marks them anyway. Without it a hand's chunks were
+    /// marked once for every bone above the hand, every step.
+    /// </summary>
+    internal bool AwaitsWrite { get; set; }
+
     private void MarkDirty()
     {
         Version++;
         _dirty = true;
         foreach (var child in _children)
         {
-            child.MarkDirty();
+            if (!child.AwaitsWrite)
+            {
+                child.MarkDirty();
+            }
         }
     }
 

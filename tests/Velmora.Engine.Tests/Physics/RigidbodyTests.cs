@@ -253,6 +253,43 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void What_hangs_below_a_moving_body_moves_with_it_also_under_a_body_left_unwritten_and_a_written_one()
+    {
+        using var scene = new PhysicsScene();
+        var mover = scene.Box("Mover", Vector3.Zero);
+        var carried = scene.Box("Carried", new Vector3(0f, 3f, 0f));
+        var swinger = scene.Box("Swinger", new Vector3(0f, -3f, 0f));
+        foreach (var body in new[] { mover, carried, swinger })
+        {
+            body.UseGravity = false;
+        }
+
+        carried.IsKinematic = true;
+        carried.Transform.SetParent(mover.Transform);
+        swinger.Transform.SetParent(mover.Transform);
+        var leaves = new[] { carried, swinger }.Select(body =>
+        {
+            var leaf = new GameObject(body.GameObject.Name + " leaf");
+            leaf.Transform.SetParent(body.Transform, worldPositionStays: false);
+            leaf.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            return leaf.Transform;
+        }).ToArray();
+        scene.Run(1);
+        mover.Velocity = new Vector3(2f, 0f, 0f);
+        swinger.Velocity = new Vector3(0f, 0f, 1f);
+        var versions = leaves.Select(l => l.Version).ToArray();
+
+        scene.Run(1);
+
+        // A kinematic body with nowhere to go is not written: it rides on the mover's write. The swinger
+        // is written after the mover, and its own write places what hangs below it.
+        Assert.Equal(mover.Transform.Position.X, leaves[0].Position.X, 4);
+        Assert.Equal(swinger.Transform.TransformPoint(new Vector3(0f, 1f, 0f)), leaves[1].Position);
+        Assert.Equal(swinger.Position.Z, leaves[1].Position.Z, 4);
+        Assert.All(leaves.Zip(versions), p => Assert.NotEqual(p.Second, p.First.Version));
+    }
+
+    [Fact]
     public void Compound_of_child_colliders_turns_about_its_centre_of_mass()
     {
         using var scene = new PhysicsScene();
