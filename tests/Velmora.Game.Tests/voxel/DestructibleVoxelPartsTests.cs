@@ -95,12 +95,14 @@ public sealed class DestructibleVoxelPartsTests
         var (mesh, parts) = Row(scene);
         parts[0].Destruct(null);
         Assert.NotNull(parts[0].OnDestructed);
+        Assert.NotEmpty(parts[0].Watchers);
 
         GameObject.DestroyImmediate(mesh.GameObject);
 
         Assert.False(parts[0].GameObject.IsDestroyed);
         Assert.Null(parts[0].OnDestructed);
         Assert.Null(parts[0].OnDamaged);
+        Assert.Empty(parts[0].Watchers);
     }
 
     [Fact]

@@ -59,8 +59,10 @@ public sealed class DestructibleVoxelParts : Component
     private Vector3 _initialLocalPosition;
     private TrailRenderer? _trailRenderer;
 
-    // One handler for all neighbours: each subscription would otherwise make its own delegate.
-    private Action<DestructibleVoxelParts, DamageData?>? _neighborDestructedHandler;
+    // The chunks that count this one among their neighbours, in the order they started: told of its
+    // destruction after the event's subscribers. Subscribing each to the event made a new combined
+    // delegate and invocation array per subscription, 1.6 MB of garbage in a level-11 load.
+    private List<DestructibleVoxelParts>? _watchers;
 
     /// <summary>Raised after damage that did not destroy the chunk.</summary>
     public Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
@@ -83,6 +85,9 @@ public sealed class DestructibleVoxelParts : Component
     public float MaxHitPoint => _maxHitPoint;
     public IReadOnlyList<DestructibleVoxelParts> SameLinePartsList => _sameLinePartsList;
     public IReadOnlyList<DestructibleVoxelParts> NeighborPartsList => _neighborPartsList;
+
+    /// <summary>The chunks told of this one's destruction: those that count it among their neighbours.</summary>
+    internal IReadOnlyList<DestructibleVoxelParts> Watchers => _watchers ?? NoParts;
     public IReadOnlyList<DestructibleVoxelParts> NeighborBottomPartsList => _neighborBottomPartsList;
 
     /// <summary>Within the window after this chunk's destruction in which its line is checked.</summary>
@@ -171,10 +176,9 @@ public sealed class DestructibleVoxelParts : Component
         _currentNeighborPartsCount = _neighborPartsList.Count;
         _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
         _hasNeighborBottomParts = _neighborBottomPartsList.Count > 0;
-        var handler = _neighborDestructedHandler ??= OnDestructedNearestParts;
         foreach (var neighbor in _neighborPartsList)
         {
-            neighbor.OnDestructed += handler;
+            (neighbor._watchers ??= new List<DestructibleVoxelParts>(neighbor._neighborPartsList.Count)).Add(this);
         }
 
         if (settings.EnabledAdsorption)
@@ -264,6 +268,13 @@ public sealed class DestructibleVoxelParts : Component
         }
 
         OnDestructed?.Invoke(this, damageData);
+        if (_watchers is { } watchers)
+        {
+            for (var i = 0; i < watchers.Count; i++)
+            {
+                watchers[i].OnDestructedNearestParts(this, damageData);
+            }
+        }
     }
 
     /// <summary>Writes "_HitPointRate": <paramref name="overrideRate"/> when it is 0 or more, else the hit-point rate.</summary>
@@ -454,18 +465,17 @@ public sealed class DestructibleVoxelParts : Component
 
     protected override void OnDestroy()
     {
-        if (_neighborDestructedHandler is not { } handler)
+        if (!_initialized)
         {
             return;
         }
 
-        // A neighbour going in the same teardown keeps the subscription (both go): leaving each one's
-        // list would make a new list every time, thousands per level.
+        // A neighbour going in the same teardown keeps this one on its list (both go).
         foreach (var neighbor in _neighborPartsList)
         {
             if (!neighbor.GameObject.IsBeingDestroyed)
             {
-                neighbor.OnDestructed -= handler;
+                neighbor._watchers?.Remove(this);
             }
         }
     }
