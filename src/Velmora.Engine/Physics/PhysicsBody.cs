@@ -332,7 +332,7 @@ internal sealed class PhysicsBody
         {
             Body.AddShape(triggers[0], MassInertiaUpdateMode.Preserve);
         }
-        else
+        else if (triggers.Count > 1)
         {
             _cluster = TriggerClusterShape.Around(triggers);
             UpdateClusterKey();
