@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using Game;
 using Velmora.Engine;
 
@@ -13,22 +11,11 @@ namespace Velmora.Bench.Game;
 /// afresh so every operation sees the same fight. Allocated is per frame, all threads.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(AsTheAppRuns))]
+[SimpleJob(warmupCount: 2, iterationCount: 6, invocationCount: 1)]
+[AsTheAppRuns]
 [MedianColumn]
 public class FightFrameBenchmark
 {
-    /// <summary>
-    /// Code compiled optimized on its first call, as the app has it: under the default quick JIT each
-    /// fresh level's first second ran methods still waiting to be optimized, and the figure measured
-    /// that wait (0.7-2.3 ms a frame, varying run to run) instead of the frame.
-    /// </summary>
-    private sealed class AsTheAppRuns : ManualConfig
-    {
-        public AsTheAppRuns() => AddJob(Job.Default
-            .WithWarmupCount(2).WithIterationCount(6).WithInvocationCount(1).WithUnrollFactor(1)
-            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJit", "0")));
-    }
-
     private const int FramesPerOperation = 60;
     private HeadlessHost? _host;
 

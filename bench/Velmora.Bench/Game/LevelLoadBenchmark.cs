@@ -13,6 +13,7 @@ namespace Velmora.Bench.Game;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[AsTheAppRuns]
 [MedianColumn]
 public class LevelLoadBenchmark
 {
