@@ -25,6 +25,9 @@ public sealed class GameRunTests : IDisposable
         Assert.InRange(first.GetProperty("hit_effects").GetInt32(), 1, first.GetProperty("hits").GetInt32());
         Assert.True(first.GetProperty("chunks_destroyed").GetInt32() > 0);
         Assert.True(first.GetProperty("game_time").GetDouble() < first.GetProperty("real_time").GetDouble() - 0.1);
+        // The second level's load ended the run; the first load is start-up's and not counted.
+        Assert.Equal(1, first.GetProperty("load_frames").GetInt32());
+        Assert.True(first.GetProperty("load_frame_ms_max").GetDouble() > 0);
 
         var second = Result(AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "2", "--data-dir", _dataDir));
         Assert.Equal(2, second.GetProperty("level_results")[0].GetProperty("level").GetInt32());
@@ -62,6 +65,7 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(3, run.GetProperty("current_level").GetInt32());
         Assert.Equal(0, run.GetProperty("stored_level_index").GetInt32());
         Assert.Equal(0, run.GetProperty("levels_played").GetInt32());
+        Assert.False(run.TryGetProperty("load_frames", out _));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Game;
+using Velmora.App.Playtest;
 using Velmora.App.Sandboxes;
 using Velmora.Engine;
 
@@ -13,6 +14,7 @@ public sealed class GameRunScene : ISandbox
     private readonly List<LevelResult> _results = new();
     private Main? _main;
     private StepClock? _clock;
+    private LoadFrames? _loads;
     private int? _levelLimit;
 
     public string Name => "game";
@@ -34,6 +36,8 @@ public sealed class GameRunScene : ISandbox
         _main = GameScene.Build(context.Scene, new GameSceneOptions { StartLevelIndex = context.Options.Level - 1 });
         _main.OnLevelResult += _results.Add;
         new GameObject("FightFrames").AddComponent<FightFrames>().Initialize(_main, context.Loop.Meter);
+        _loads = new GameObject("LoadFrames").AddComponent<LoadFrames>();
+        _loads.Initialize(_main);
         if (!context.Headless)
         {
             new GameObject("PlayerScreenProbe").AddComponent<PlayerScreenProbe>()._main = _main;
@@ -83,5 +87,11 @@ public sealed class GameRunScene : ISandbox
         result["current_level"] = _main.LevelManager.CurrentLevelIndex + 1;
         result["interstitials_offered"] = _main.InterstitialsOffered;
         result["step_ms_median"] = Math.Round(_clock?.MedianMilliseconds() ?? 0, 4);
+        if (_loads is { Milliseconds.Count: > 0 } loads)
+        {
+            result["load_frames"] = loads.Milliseconds.Count;
+            result["load_frame_ms_median"] = Math.Round(Percentiles.Median(loads.Milliseconds) ?? 0, 2);
+            result["load_frame_ms_max"] = Math.Round(loads.Milliseconds.Max(), 2);
+        }
     }
 }
