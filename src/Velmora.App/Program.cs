@@ -74,6 +74,7 @@ public static class Program
         Log.ConsoleLevel = options.Verbose ? LogLevel.Message : LogLevel.Warning;
         var dataFolder = SettingsLocation.DataFolder(options.DataDir);
         using var logFile = LogFile.Open(dataFolder);
+        StartupProfile.Start(dataFolder);
         using var store = OpenStore(options);
 
         IRunHost host;

@@ -28,6 +28,8 @@ public sealed class GameRunTests : IDisposable
         // The second level's load ended the run; the first load is start-up's and not counted.
         Assert.Equal(1, first.GetProperty("load_frames").GetInt32());
         Assert.True(first.GetProperty("load_frame_ms_max").GetDouble() > 0);
+        // What the run compiled, for the next start to compile ahead.
+        Assert.True(new FileInfo(Path.Combine(_dataDir, Velmora.App.Hosting.StartupProfile.FileName)).Length > 0);
 
         var second = Result(AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--seed", "2", "--data-dir", _dataDir));
         Assert.Equal(2, second.GetProperty("level_results")[0].GetProperty("level").GetInt32());
