@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
+    private float _sleepDelay = DefaultSleepDelay;
     private bool _isKinematic;
     private float _dampingStep;
     private Vector3 _linearFreedom = Vector3.One;
@@ -91,6 +92,31 @@ public sealed class Rigidbody : Component
         {
             _angularDrag = MathF.Max(0f, value);
             _dampingStep = 0f;
+        }
+    }
+
+    /// <summary>How long a body, left alone, stays awake once it is slow enough to sleep.</summary>
+    public const float DefaultSleepDelay = 1f;
+
+    /// <summary>
+    /// Seconds the body must stay slower than the sleep speeds before it sleeps. Bodies that touch
+    /// sleep together, once each has waited its own delay; a push, a touch or a move wakes them.
+    /// </summary>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The sleep delay must be zero or more seconds.");
+            }
+
+            _sleepDelay = value;
+            if (Native is { } body)
+            {
+                body.DeactivationTime = TimeSpan.FromSeconds(value);
+            }
         }
     }
 
@@ -308,6 +334,7 @@ public sealed class Rigidbody : Component
         _data = Body.Body.Handle;
         // Gravity is ours, applied in the step it belongs to: the library's own acts one step late.
         Body.Body.AffectedByGravity = false;
+        Body.Body.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
         _dampingStep = 0f;
         ApplyMotionType();
         ApplyConstraints();

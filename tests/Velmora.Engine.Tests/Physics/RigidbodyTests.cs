@@ -193,6 +193,42 @@ public class RigidbodyTests
         Assert.True(box.Transform.Position.Y > 0.55f);
     }
 
+    // Set while the body is switched off, as loose chunks have it: the value outlives the library body.
+    [Theory]
+    [InlineData(null, 40, false)]
+    [InlineData(null, 60, true)]
+    [InlineData(0.25f, 10, false)]
+    [InlineData(0.25f, 20, true)]
+    public void A_resting_body_sleeps_once_its_sleep_delay_has_passed(float? delay, int frames, bool asleep)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        box.Enabled = false;
+        if (delay is { } seconds)
+        {
+            box.SleepDelay = seconds;
+        }
+
+        box.Enabled = true;
+        scene.Run(frames);
+
+        Assert.Equal(asleep, box.IsSleeping);
+    }
+
+    [Theory]
+    [InlineData(-0.1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_sleep_delay_is_zero_or_more_finite_seconds(float seconds)
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box("Box", Vector3.Zero);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.SleepDelay = seconds);
+        Assert.Equal(Rigidbody.DefaultSleepDelay, box.SleepDelay);
+    }
+
     [Theory]
     [InlineData(0.14f)]
     [InlineData(0.08f)]

@@ -26,6 +26,11 @@ public sealed class DestructibleVoxelParts : Component
     private static readonly List<DestructibleVoxelParts> NoParts = new();
     private static readonly DestructibleVoxelPartsAttributes NoAttributes = new();
 
+    // Loose chunks are most of the bodies a fight keeps awake, and a heap sleeps as one: with the
+    // library's second, big heaps of resting chunks (contacts still coming and going here and there)
+    // often never slept. A quarter second is too short to see.
+    private const float LooseSleepDelay = 0.25f;
+
     // The damage view fills this from the renderer and copies it back: one a thread serves every chunk.
     [ThreadStatic] private static MaterialPropertyBlock? _damageViewBlock;
 
@@ -163,6 +168,7 @@ public sealed class DestructibleVoxelParts : Component
         if (_rigidbody is not null)
         {
             _rigidbody.Mass = settings.Mass;
+            _rigidbody.SleepDelay = LooseSleepDelay;
         }
 
         if (_collider is not null)
