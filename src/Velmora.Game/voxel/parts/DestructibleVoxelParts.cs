@@ -90,10 +90,10 @@ public sealed class DestructibleVoxelParts : Component
     public float MaxHitPoint => _maxHitPoint;
     public IReadOnlyList<DestructibleVoxelParts> SameLinePartsList => _sameLinePartsList;
     public IReadOnlyList<DestructibleVoxelParts> NeighborPartsList => _neighborPartsList;
+    public IReadOnlyList<DestructibleVoxelParts> NeighborBottomPartsList => _neighborBottomPartsList;
 
     /// <summary>The chunks told of this one's destruction: those that count it among their neighbours.</summary>
     internal IReadOnlyList<DestructibleVoxelParts> Watchers => _watchers ?? NoParts;
-    public IReadOnlyList<DestructibleVoxelParts> NeighborBottomPartsList => _neighborBottomPartsList;
 
     /// <summary>Within the window after this chunk's destruction in which its line is checked.</summary>
     public bool CheckableSameLine => _checkSameLineStartedTime > 0f && Time.FixedTime - _checkSameLineStartedTime < _checkableSameLineDuration;
