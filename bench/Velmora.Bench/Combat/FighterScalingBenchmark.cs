@@ -14,6 +14,7 @@ namespace Velmora.Bench.Combat;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
+[AsTheAppRuns]
 [MedianColumn]
 public class FighterScalingBenchmark
 {

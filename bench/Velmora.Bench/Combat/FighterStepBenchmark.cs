@@ -26,6 +26,7 @@ namespace Velmora.Bench.Combat;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
+[AsTheAppRuns]
 [MedianColumn]
 public class FighterStepBenchmark
 {
@@ -73,6 +74,7 @@ public class FighterStepBenchmark
         rawGround.AddShape(new BoxShape(80f, 1f, 80f));
         rawGround.Position = new JVector(0f, -0.5f, 0f);
         rawGround.MotionType = MotionType.Static;
+        rawGround.Friction = PhysicsMaterial.Default.Friction;
         for (var i = 0; i < _fighters.Count; i++)
         {
             _rawFighters.Add(new RawFighter(_raw, _fighters[i], i + 1));
@@ -151,6 +153,8 @@ public class FighterStepBenchmark
                     body.AddShape(new RawWorldRules.SensorShape(box, offset), MassInertiaUpdateMode.Preserve);
                 }
 
+                // The library's default friction is 0.2; feet that slip are another fight.
+                body.Friction = carried.FirstOrDefault(c => !c.IsTrigger)?.Material.Friction ?? PhysicsMaterial.Default.Friction;
                 body.Damping = (1f - MathF.Exp(-joint.Rigidbody.Drag * Dt), 0f);
                 body.Tag = group;
                 bodies[joint] = body;

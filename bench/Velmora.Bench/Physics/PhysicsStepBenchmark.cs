@@ -19,6 +19,7 @@ namespace Velmora.Bench.Physics;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
+[AsTheAppRuns]
 [MedianColumn]
 public class PhysicsStepBenchmark
 {
@@ -235,12 +236,16 @@ public class PhysicsStepBenchmark
         ground.AddShape(new BoxShape(60f, 1f, 60f));
         ground.Position = new JVector(0f, -0.5f, 0f);
         ground.MotionType = MotionType.Static;
+        // The library's own default friction is 0.2; piles of boxes with less friction spread and rest
+        // on fewer contacts, which is another fight, not the same bodies.
+        ground.Friction = PhysicsMaterial.Default.Friction;
         for (var i = 0; i < FallingBoxes; i++)
         {
             var box = raw.CreateRigidBody();
             box.AddShape(new BoxShape(1f));
             box.Position = BoxPosition(i);
             box.SetMassInertia(1f);
+            box.Friction = PhysicsMaterial.Default.Friction;
         }
     }
 }
