@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public const int LayerCount = 32;
 
     private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<Rigidbody> _writers = new();
     private readonly HashSet<Rigidbody> _leaving = new();
     private readonly Predicate<Rigidbody> _isLeaving;
     private long[] _orderKeys = [];
@@ -292,29 +293,33 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // Parents are written first, and each write marks what is below it: a transform still to be written
     // is left to its own write (see Transform.AwaitsWrite).
+    // Only the writers are visited twice: thousands of sleeping chunks have nothing to write.
     private void WriteBack()
     {
+        _writers.Clear();
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
-            if (_rigidbodies[i].WritesBack)
+            var rigidbody = _rigidbodies[i];
+            if (rigidbody.WritesBack)
             {
-                _rigidbodies[i].Transform.AwaitsWrite = true;
+                rigidbody.Transform.AwaitsWrite = true;
+                _writers.Add(rigidbody);
             }
         }
 
         try
         {
-            for (var i = 0; i < _rigidbodies.Count; i++)
+            for (var i = 0; i < _writers.Count; i++)
             {
-                _rigidbodies[i].AfterStep();
-                _rigidbodies[i].Transform.AwaitsWrite = false;
+                _writers[i].AfterStep();
+                _writers[i].Transform.AwaitsWrite = false;
             }
         }
         catch
         {
-            foreach (var rigidbody in _rigidbodies)
+            foreach (var writer in _writers)
             {
-                rigidbody.Transform.AwaitsWrite = false;
+                writer.Transform.AwaitsWrite = false;
             }
 
             throw;

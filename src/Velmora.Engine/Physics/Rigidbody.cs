@@ -402,18 +402,13 @@ public sealed class Rigidbody : Component
     /// <summary>Whether <see cref="AfterStep"/> writes the transform this step.</summary>
     internal bool WritesBack => _isKinematic ? _hasMoveTarget : Body!.Body.IsActive;
 
-    /// <summary>After the step: write the simulated pose back to the transform where the body moved.</summary>
+    /// <summary>After the step, for a body that <see cref="WritesBack"/>: write the simulated pose back to its transform.</summary>
     internal void AfterStep()
     {
         var body = Body!;
         var transform = _transform!;
         if (_isKinematic)
         {
-            if (!_hasMoveTarget)
-            {
-                return;
-            }
-
             _hasMoveTarget = false;
             var origin = body.OriginPosition;
             var rotation = body.Rotation;
@@ -422,11 +417,6 @@ public sealed class Rigidbody : Component
             _followPosition = origin;
             _followRotation = rotation;
             _followVersion = transform.Version;
-            return;
-        }
-
-        if (!body.Body.IsActive)
-        {
             return;
         }
 
