@@ -38,6 +38,30 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Whether the loop calls <see cref="FixedUpdate"/> (on by default). A component with nothing to
+    /// step for a while turns it off, so thousands of idle ones cost the step nothing; turned on again
+    /// during the physics step's pass of updates, it runs in that pass if it comes later in the order.
+    /// </summary>
+    protected bool StepsFixedUpdate
+    {
+        get => !FixedUpdateOff;
+        set
+        {
+            if (FixedUpdateOff != value)
+            {
+                return;
+            }
+
+            FixedUpdateOff = !value;
+            if (Live)
+            {
+                GameObject.Scene.OnStepsFixedUpdateChanged(this, value);
+            }
+        }
+    }
+
+    internal bool FixedUpdateOff { get; private set; }
     internal long CreationOrder { get; private set; }
     internal bool Awakened { get; set; }
     internal bool Started { get; set; }

@@ -11,12 +11,14 @@ internal sealed class HookList
     private readonly List<Component> _items = new();
     private readonly List<Component> _added = new();
     private bool _iterating;
+    private int _cursor;
     private bool _needsCompaction;
 
     public HookList(HookFlags flag) => _flag = flag;
 
     public int Count => _items.Count;
 
+    /// <summary>Lists a component; one added during a pass waits for the next.</summary>
     public void Add(Component component)
     {
         component.ActiveHooks |= _flag;
@@ -36,6 +38,25 @@ internal sealed class HookList
         }
     }
 
+    /// <summary>
+    /// Lists a component again at once, even during a pass: it runs in that pass if it comes after the
+    /// component running now, as it would have had it stayed listed.
+    /// </summary>
+    public void Rejoin(Component component)
+    {
+        component.ActiveHooks |= _flag;
+        if ((component.ListedHooks & _flag) != 0)
+        {
+            return;
+        }
+
+        component.ListedHooks |= _flag;
+        if (Insert(component) <= _cursor && _iterating)
+        {
+            _cursor++;
+        }
+    }
+
     public void Remove(Component component)
     {
         component.ActiveHooks &= ~_flag;
@@ -50,9 +71,9 @@ internal sealed class HookList
         try
         {
             var items = _items;
-            for (var i = 0; i < items.Count; i++)
+            for (_cursor = 0; _cursor < items.Count; _cursor++)
             {
-                var component = items[i];
+                var component = items[_cursor];
                 if ((component.ActiveHooks & _flag) != 0 && component.Started)
                 {
                     try
@@ -105,7 +126,7 @@ internal sealed class HookList
         _needsCompaction = false;
     }
 
-    private void Insert(Component component)
+    private int Insert(Component component)
     {
         // Usually appended: new components have the highest creation order.
         var index = _items.Count;
@@ -115,5 +136,6 @@ internal sealed class HookList
         }
 
         _items.Insert(index, component);
+        return index;
     }
 }

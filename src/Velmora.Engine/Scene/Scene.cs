@@ -220,6 +220,23 @@ public sealed class Scene : IDisposable
         }
     }
 
+    internal void OnStepsFixedUpdateChanged(Component component, bool steps)
+    {
+        if ((HookTable.For(component.GetType()) & HookFlags.FixedUpdate) == 0)
+        {
+            return;
+        }
+
+        if (steps)
+        {
+            _fixedUpdates.Rejoin(component);
+        }
+        else
+        {
+            _fixedUpdates.Remove(component);
+        }
+    }
+
     internal void OnComponentEnabledChanged(Component component, bool enabled)
     {
         if (enabled && !component.Live)
@@ -270,7 +287,7 @@ public sealed class Scene : IDisposable
             _updates.Add(component);
         }
 
-        if ((hooks & HookFlags.FixedUpdate) != 0)
+        if ((hooks & HookFlags.FixedUpdate) != 0 && !component.FixedUpdateOff)
         {
             _fixedUpdates.Add(component);
         }

@@ -15,6 +15,9 @@ public struct StepDelay
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>Started and not yet over: it still has to be ticked.</summary>
+    public bool IsRunning => IsStarted && _rate < 1f;
+
     public void Start(float duration)
     {
         _startTime = Time.FixedTime;

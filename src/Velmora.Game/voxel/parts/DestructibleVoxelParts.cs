@@ -163,6 +163,7 @@ public sealed class DestructibleVoxelParts : Component
         }
 
         _initialized = true;
+        StepWhileTiming();
         UpdateDamageView(1f);
 
         if (_rigidbody is not null)
@@ -271,6 +272,7 @@ public sealed class DestructibleVoxelParts : Component
         if (_destructibleVoxelPartsAttributes.EnabledAutoHiddenWhenDestructed)
         {
             _autoHidden.Start(_autoHiddenDurationWhenDestructed);
+            StepWhileTiming();
         }
 
         OnDestructed?.Invoke(this, damageData);
@@ -398,6 +400,7 @@ public sealed class DestructibleVoxelParts : Component
             OnCompleted = () => StopAdsorption(targetJoint),
         };
         _adsorptionMoveTimer.Start();
+        StepWhileTiming();
     }
 
     /// <summary>Ends the move: joins the joint's body, another live bone of it, or falls free when there is none.</summary>
@@ -467,6 +470,7 @@ public sealed class DestructibleVoxelParts : Component
         }
 
         _adsorptionMoveTimer?.ManualFixedUpdate();
+        StepWhileTiming();
     }
 
     protected override void OnDestroy()
@@ -580,5 +584,10 @@ public sealed class DestructibleVoxelParts : Component
     {
         _cachedDamageData = damageData;
         _autoDestructWhenEmptyNearestParts.Start(_destructibleVoxelPartsAttributes.AutoDestructIntervalWhenEmptyNearestParts);
+        StepWhileTiming();
     }
+
+    // Thousands of chunks stand idle: the physics step only calls those with a delay or a move running.
+    private void StepWhileTiming() =>
+        StepsFixedUpdate = _autoHidden.IsRunning || _autoDestructWhenEmptyNearestParts.IsRunning || _adsorptionMoveTimer is not null;
 }
