@@ -27,6 +27,7 @@ public sealed class AdsorptionTimer : Component
     {
         _targetCharacter = targetCharacter;
         _timer.Start();
+        StepsFixedUpdate = true;
     }
 
     protected override void Awake()
@@ -35,6 +36,9 @@ public sealed class AdsorptionTimer : Component
 
         // Made once: every chunk carries one of these, and a fresh delegate per step adds up.
         _completed = OnCompleted;
+
+        // Every chunk carries one, idle unless started: only a running timer is stepped.
+        StepsFixedUpdate = false;
     }
 
     protected override void FixedUpdate()
@@ -43,6 +47,8 @@ public sealed class AdsorptionTimer : Component
         {
             _timer.ManualFixedUpdate(null, _completed);
         }
+
+        StepsFixedUpdate = _timer.IsStarted;
     }
 
     private void OnCompleted()
