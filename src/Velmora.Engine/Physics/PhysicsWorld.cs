@@ -292,8 +292,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // Parents are written first, and each write marks what is below it: a transform still to be written
-    // is left to its own write (see Transform.AwaitsWrite).
-    // Only the writers are visited twice: thousands of sleeping chunks have nothing to write.
+    // is left to its own write (see Transform.AwaitsWrite). Only the writers are visited twice: thousands
+    // of sleeping chunks have nothing to write.
     private void WriteBack()
     {
         _writers.Clear();

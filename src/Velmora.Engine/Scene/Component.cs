@@ -48,7 +48,7 @@ public abstract class Component
         get => !FixedUpdateOff;
         set
         {
-            if (FixedUpdateOff != value)
+            if (value == StepsFixedUpdate)
             {
                 return;
             }

@@ -51,8 +51,10 @@ internal sealed class HookList
         }
 
         component.ListedHooks |= _flag;
-        if (Insert(component) <= _cursor && _iterating)
+        var index = Insert(component);
+        if (_iterating && index <= _cursor)
         {
+            // Before the running one: its turn in this pass is gone, and the running one keeps its place.
             _cursor++;
         }
     }
