@@ -31,14 +31,13 @@ public class FixedUpdateSteppingTests
     {
         var host = new HeadlessHost { FrameTime = 0.02f };
         var journal = new List<string>();
-        var steppers = new[] { "a", "b", "c" }
-            .Select(label => new GameObject(label).AddComponent<Stepper>())
-            .ToArray();
-        foreach (var (stepper, label) in steppers.Zip(new[] { "a", "b", "c" }))
+        var steppers = new[] { "a", "b", "c" }.Select(label =>
         {
+            var stepper = new GameObject(label).AddComponent<Stepper>();
             stepper.Journal = journal;
             stepper.Label = label;
-        }
+            return stepper;
+        }).ToArray();
 
         host.RunFrame();
         journal.Clear();
