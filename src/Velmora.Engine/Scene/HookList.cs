@@ -21,13 +21,11 @@ internal sealed class HookList
     /// <summary>Lists a component; one added during a pass waits for the next.</summary>
     public void Add(Component component)
     {
-        component.ActiveHooks |= _flag;
-        if ((component.ListedHooks & _flag) != 0)
+        if (!Activate(component))
         {
             return;
         }
 
-        component.ListedHooks |= _flag;
         if (_iterating)
         {
             _added.Add(component);
@@ -44,13 +42,11 @@ internal sealed class HookList
     /// </summary>
     public void Rejoin(Component component)
     {
-        component.ActiveHooks |= _flag;
-        if ((component.ListedHooks & _flag) != 0)
+        if (!Activate(component))
         {
             return;
         }
 
-        component.ListedHooks |= _flag;
         var index = Insert(component);
         if (_iterating && index <= _cursor)
         {
@@ -126,6 +122,20 @@ internal sealed class HookList
 
         _items.RemoveRange(kept, _items.Count - kept);
         _needsCompaction = false;
+    }
+
+    // Turns the hook on; true when the component is not in the list yet (a removal waiting for
+    // compaction leaves it there).
+    private bool Activate(Component component)
+    {
+        component.ActiveHooks |= _flag;
+        if ((component.ListedHooks & _flag) != 0)
+        {
+            return false;
+        }
+
+        component.ListedHooks |= _flag;
+        return true;
     }
 
     private int Insert(Component component)
