@@ -107,14 +107,14 @@ internal sealed class PhysicsBody
     public void AddCollider(Collider collider)
     {
         _colliders.Add(collider);
-        _world.OnCollidersMoved();
+        _world.OnColliderMoved(collider);
         MarkShapesDirty();
     }
 
     public void RemoveCollider(Collider collider)
     {
         _colliders.Remove(collider);
-        _world.OnCollidersMoved();
+        _world.OnColliderMoved(collider);
         if (!TryRemoveTriggerShape(collider))
         {
             MarkShapesDirty();

@@ -46,7 +46,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private int _keyListenerChanges = -1;
     private readonly List<RigidBodyShape> _nowHeard = new();
     private readonly List<IDynamicTreeProxy> _nearHeard = new();
-    private bool _collidersMoved = true;
+    // Layers whose attached colliders changed since they were last sorted out.
+    private uint _movedLayers = uint.MaxValue;
     private int _layerChangesSeen;
     private int _rayLayerMask;
     private bool _rayHitsTriggers;
@@ -351,7 +352,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _orderDirty = true;
-        _collidersMoved = true;
         body.MarkShapesDirty();
         return body;
     }
@@ -361,14 +361,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // Taken out of the list before the next step, all at once: a level torn down removes thousands.
         // A destroyed body in the dirty list is passed over when the list is flushed.
         _leaving.Add(rigidbody);
-        _collidersMoved = true;
+        MarkLayersMoved(body.Colliders);
     }
 
     internal PhysicsBody CreateStaticBody(Transform owner)
     {
         var body = new PhysicsBody(this, owner, null);
         _staticBodies.Add(body);
-        _collidersMoved = true;
         return body;
     }
 
@@ -377,19 +376,33 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // Likewise taken out in one pass: a rigid body that starts up takes over the static bodies of
         // its colliders, thousands of them while a level is built.
         _destroyedStaticBodies++;
-        _collidersMoved = true;
+        MarkLayersMoved(body.Colliders);
     }
 
-    /// <summary>A body gained or lost a collider.</summary>
-    internal void OnCollidersMoved() => _collidersMoved = true;
+    /// <summary>A body gained or lost <paramref name="collider"/>.</summary>
+    internal void OnColliderMoved(Collider collider) => _movedLayers |= LayerBit(collider);
 
-    /// <summary>The attached colliders on <paramref name="layer"/>, sorted out again after colliders or layers changed.</summary>
+    private void MarkLayersMoved(IReadOnlyList<Collider> colliders)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            _movedLayers |= LayerBit(colliders[i]);
+        }
+    }
+
+    private static uint LayerBit(Collider collider) => 1u << (collider.GameObject.Layer & (LayerCount - 1));
+
+    /// <summary>
+    /// The attached colliders on <paramref name="layer"/>, sorted out again after colliders of that layer
+    /// moved or any object changed layer. Chunks move between bodies at every break, and no sensor looks
+    /// at their layer.
+    /// </summary>
     internal List<Collider> CollidersOn(int layer)
     {
         var layerChanges = GameObject.LayerChanges;
-        if (_collidersMoved || layerChanges != _layerChangesSeen)
+        if ((_movedLayers & (1u << layer)) != 0 || layerChanges != _layerChangesSeen)
         {
-            _collidersMoved = false;
+            _movedLayers = 0;
             _layerChangesSeen = layerChanges;
             SortCollidersByLayer();
         }

@@ -108,4 +108,44 @@ public class SphereSensorTests
         Assert.Equal(0, log.Count("trigger exit"));
         Assert.Equal(2, log.Count("trigger stay"));
     }
+
+    [Fact]
+    public void A_seen_collider_stays_seen_through_changes_of_body_and_is_gone_while_switched_off()
+    {
+        using var scene = new PhysicsScene();
+        var (_, log) = Sensor(Vector3.Zero, 1f, layerMask: 1 << 3);
+        var thing = new GameObject("Thing") { Layer = 3 };
+        var body = thing.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var sphere = thing.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        // Colliders of an unseen layer changing bodies meanwhile, as chunks do at every break.
+        var chunk = new GameObject("Chunk") { Layer = 4 };
+        chunk.AddComponent<BoxCollider>();
+        var chunkBody = chunk.AddComponent<Rigidbody>();
+        chunkBody.IsKinematic = true;
+        scene.Run(2);
+
+        var counts = new List<(int Enters, int Exits, int Stays)>();
+        foreach (var change in new Action[]
+                 {
+                     () => body.Enabled = false,
+                     () => sphere.Enabled = false,
+                     () => sphere.Enabled = true,
+                     () => body.Enabled = true,
+                     () => GameObject.DestroyImmediate(sphere),
+                 })
+        {
+            change();
+            chunkBody.Enabled = !chunkBody.Enabled;
+            scene.Run(1);
+            chunkBody.Enabled = !chunkBody.Enabled;
+            scene.Run(1);
+            counts.Add((log.Count("trigger enter"), log.Count("trigger exit"), log.Count("trigger stay")));
+        }
+
+        // On a static body it is still there; switched off it is gone without an exit (as when
+        // destroyed), back on it enters again, and taken back by its rigid body it stays.
+        Assert.Equal(new[] { (1, 0, 4), (1, 0, 4), (2, 0, 6), (2, 0, 8), (2, 0, 8) }, counts);
+    }
 }
