@@ -15,6 +15,17 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
+
+    // Set by a change and cleared when anyone looks (reads the version or works out the world pose):
+    // whoever looks next sees a change, whatever moves before that, so marking it again can wait.
+    private bool _changeUnseen;
+
+    // The children a move must visit. A child that is left out has a change nobody has seen, and so has
+    // everything below it (see IsUnseen): a bone moves every step, and nobody looks at its standing
+    // chunks until one is hit. Children that are looked at join again (Listed).
+    private List<Transform>? _toMark;
+    private bool _listed;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -24,8 +35,19 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform Root => Parent is null ? this : Parent.Root;
 
-    /// <summary>Grows whenever this transform's world pose may have changed.</summary>
-    public int Version { get; private set; }
+    /// <summary>Differs from every value read before whenever this transform's world pose may have changed since; it only grows.</summary>
+    public int Version
+    {
+        get
+        {
+            if (_changeUnseen)
+            {
+                ChangeSeen();
+            }
+
+            return _version;
+        }
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -175,9 +197,10 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = LossyScale;
 
-        Parent?._children.Remove(this);
+        DetachFromParent();
         Parent = parent;
         parent?._children.Add(this);
+        Listed();
 
         if (worldPositionStays)
         {
@@ -264,6 +287,12 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        if (_listed)
+        {
+            Parent!._toMark!.Remove(this);
+            _listed = false;
+        }
+
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -281,14 +310,48 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
         _dirty = true;
-        foreach (var child in _children)
+        _changeUnseen = true;
+        var toMark = _toMark;
+        if (toMark is null)
         {
-            if (!child.AwaitsWrite)
+            return;
+        }
+
+        for (var i = toMark.Count - 1; i >= 0; i--)
+        {
+            var child = toMark[i];
+            if (child.AwaitsWrite)
             {
-                child.MarkDirty();
+                continue;
             }
+
+            child.MarkDirty();
+            if (child.IsUnseen)
+            {
+                toMark[i] = toMark[^1];
+                toMark.RemoveAt(toMark.Count - 1);
+                child._listed = false;
+            }
+        }
+    }
+
+    private bool IsUnseen => _changeUnseen && _toMark is not { Count: > 0 };
+
+    private void ChangeSeen()
+    {
+        _changeUnseen = false;
+        Listed();
+    }
+
+    // Puts this transform back on its parent's list, and the parent on its own, up to one already there.
+    private void Listed()
+    {
+        for (var t = this; !t._listed && t.Parent is { } parent; t = parent)
+        {
+            (parent._toMark ??= new List<Transform>()).Add(t);
+            t._listed = true;
         }
     }
 
@@ -328,5 +391,9 @@ public sealed class Transform
         }
 
         _dirty = false;
+        if (_changeUnseen)
+        {
+            ChangeSeen();
+        }
     }
 }

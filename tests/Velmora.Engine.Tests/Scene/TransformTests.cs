@@ -50,6 +50,94 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_poses_and_versions_keep_up_with_any_mix_of_moves_looks_and_re_parenting(int seed)
+    {
+        // Moves that nobody looks at are not passed down again; whatever is looked at later must still
+        // show its true pose, and a version read before any move above it must differ afterwards.
+        using var host = new HeadlessHost();
+        var random = new Random(seed);
+        var transforms = new List<Transform>();
+        for (var i = 0; i < 8; i++)
+        {
+            var parent = i == 0 ? null : transforms[random.Next(i)];
+            transforms.Add(new GameObject("t" + i, parent).Transform);
+        }
+
+        var seen = new Dictionary<Transform, (int Version, int Moves)>();
+        var moves = new Dictionary<Transform, int>();
+        int MovesAbove(Transform t) => t.Parent is null ? moves.GetValueOrDefault(t) : moves.GetValueOrDefault(t) + MovesAbove(t.Parent);
+
+        for (var step = 0; step < 400; step++)
+        {
+            var t = transforms[random.Next(transforms.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    t.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4));
+                    moves[t] = moves.GetValueOrDefault(t) + 1;
+                    break;
+                case 1:
+                    t.LocalRotation = MathX.Euler(0, random.Next(0, 4) * 90, random.Next(0, 4) * 90);
+                    moves[t] = moves.GetValueOrDefault(t) + 1;
+                    break;
+                case 2:
+                    var candidates = transforms.Where(c => !c.IsChildOf(t)).ToList();
+                    var newParent = random.Next(4) == 0 || candidates.Count == 0 ? null : candidates[random.Next(candidates.Count)];
+                    if (newParent != t.Parent)
+                    {
+                        t.SetParent(newParent, worldPositionStays: random.Next(2) == 0);
+                        moves[t] = moves.GetValueOrDefault(t) + 1;
+                    }
+
+                    break;
+                case 3:
+                    Near(Composed(t), t.Position, 1e-3f);
+                    break;
+                case 4 when t.Parent is not null:
+                    // As the physics write-back does: a write above leaves this one to its own.
+                    t.AwaitsWrite = true;
+                    var above = t.Root;
+                    above.LocalPosition += Vector3.UnitX;
+                    moves[above] = moves.GetValueOrDefault(above) + 1;
+                    t.AwaitsWrite = false;
+                    t.SetPositionAndRotation(new Vector3(random.Next(-3, 4), 0f, 0f), Quaternion.Identity);
+                    moves[t] = moves.GetValueOrDefault(t) + 1;
+                    break;
+                default:
+                    var version = t.Version;
+                    var movesNow = MovesAbove(t);
+                    if (seen.TryGetValue(t, out var last) && last.Moves != movesNow)
+                    {
+                        Assert.True(version > last.Version, $"step {step}: {t.GameObject.Name} moved but kept version {version}");
+                    }
+
+                    seen[t] = (version, movesNow);
+                    break;
+            }
+        }
+
+        foreach (var t in transforms)
+        {
+            Near(Composed(t), t.Position, 1e-3f);
+        }
+    }
+
+    // The world position worked out from the local poses alone, no caches.
+    private static Vector3 Composed(Transform t)
+    {
+        var position = t.LocalPosition;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            position = p.LocalPosition + Vector3.Transform(position * p.LocalScale, p.LocalRotation);
+        }
+
+        return position;
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Re_parenting_keeps_either_the_world_or_the_local_pose(bool worldPositionStays)
