@@ -12,6 +12,9 @@ public sealed class EventSystem : Component
     [ThreadStatic] private static EventSystem? _current;
 
     private readonly PointerEventData _pointer = new();
+
+    // For queries at a point: the game asks whether the finger is over the interface every frame it is down.
+    private readonly PointerEventData _query = new();
     private readonly List<RaycastResult> _results = new();
     private readonly List<RaycastResult> _queryResults = new();
     private IDragHandler? _dragTarget;
@@ -35,8 +38,9 @@ public sealed class EventSystem : Component
     /// <summary>All hits at <paramref name="position"/> from every enabled raycaster of this scene, topmost first.</summary>
     public void RaycastAll(Vector2 position, List<RaycastResult> results)
     {
-        var eventData = new PointerEventData { Position = position, PressPosition = position };
-        RaycastAll(eventData, results);
+        _query.Position = position;
+        _query.PressPosition = position;
+        RaycastAll(_query, results);
     }
 
     /// <summary>Whether any interface element lies under <paramref name="position"/>.</summary>
