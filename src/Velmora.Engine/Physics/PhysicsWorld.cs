@@ -82,6 +82,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal ContactEvents Contacts { get; }
     internal TriggerTracker Triggers { get; }
 
+    internal FollowTurns FollowTurns { get; } = new();
+
     /// <summary>Step on the library's worker threads (the default); the result is the same either way while <see cref="Deterministic"/>.</summary>
     public bool MultiThreaded { get; set; } = true;
 

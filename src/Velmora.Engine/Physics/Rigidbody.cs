@@ -16,7 +16,6 @@ public sealed class Rigidbody : Component
 
     // A change of per-step motion larger than this is a jump, not motion worth extrapolating.
     private const float MaxPredictedStepChange = 0.05f;
-    private const float MaxPredictedAngleChange = 0.1f;
 
     private float _mass = 1f;
     private float _drag;
@@ -471,23 +470,22 @@ public sealed class Rigidbody : Component
 
             var step = Vector3.Zero;
             var angularStep = Vector3.Zero;
-            var predictedStep = Vector3.Zero;
-            var predictedAngularStep = Vector3.Zero;
+            targetPosition = position;
             if (version != _followVersion)
             {
                 // The transform moved since the last step: it will likely move on the same way, with
                 // the same change of speed, so aim where it will be when this step ends.
                 step = position - _followPosition;
-                angularStep = RotationVector(rotation * Quaternion.Conjugate(_followRotation));
                 var change = step - _followStep;
-                var angularChange = angularStep - _followAngularStep;
-                predictedStep = step + (change.Length() <= MaxPredictedStepChange ? change : Vector3.Zero);
-                predictedAngularStep = angularStep + (angularChange.Length() <= MaxPredictedAngleChange ? angularChange : Vector3.Zero);
+                targetPosition += step + (change.Length() <= MaxPredictedStepChange ? change : Vector3.Zero);
+                targetRotation = _world!.FollowTurns.Predict(rotation, _followRotation, _followAngularStep, out angularStep);
+            }
+            else
+            {
+                targetRotation = Quaternion.Normalize(rotation);
             }
 
             RememberFollow(version, position, rotation, step, angularStep);
-            targetPosition = position + predictedStep;
-            targetRotation = Quaternion.Normalize(FromRotationVector(predictedAngularStep) * rotation);
         }
 
         // Straight into the body's data: the property setters' checks cost more than the follow itself.
@@ -496,7 +494,7 @@ public sealed class Rigidbody : Component
         Vector3 center = data.Position;
         Quaternion orientation = data.Orientation;
         var velocity = (targetCenter - center) / dt;
-        var angularVelocity = RotationVector(targetRotation * Quaternion.Conjugate(orientation)) / dt;
+        var angularVelocity = _world!.FollowTurns.Turn(orientation, targetRotation) / dt;
         data.Velocity = velocity;
         data.AngularVelocity = angularVelocity;
         _following = velocity != Vector3.Zero || angularVelocity != Vector3.Zero;
@@ -513,38 +511,6 @@ public sealed class Rigidbody : Component
         _followRotation = rotation;
         _followStep = step;
         _followAngularStep = angularStep;
-    }
-
-    /// <summary>Axis times angle (radians) of the shorter way round.</summary>
-    internal static Vector3 RotationVector(Quaternion q)
-    {
-        if (q.W < 0f)
-        {
-            q = -q;
-        }
-
-        var vector = new Vector3(q.X, q.Y, q.Z);
-        var sinSquared = vector.LengthSquared();
-        if (sinSquared < 1e-4f)
-        {
-            // Below about 1° per step the series is exact to float precision and much cheaper.
-            return vector * (2f + sinSquared / 3f);
-        }
-
-        var sin = MathF.Sqrt(sinSquared);
-        return vector * (2f * MathF.Atan2(sin, q.W) / sin);
-    }
-
-    private static Quaternion FromRotationVector(Vector3 v)
-    {
-        var angleSquared = v.LengthSquared();
-        if (angleSquared < 1e-4f)
-        {
-            return Quaternion.Normalize(new Quaternion(v * 0.5f, 1f - angleSquared / 8f));
-        }
-
-        var angle = MathF.Sqrt(angleSquared);
-        return Quaternion.CreateFromAxisAngle(v / angle, angle);
     }
 
     private Vector3 LinearChange(Vector3 force, ForceMode mode, RigidBody body) => mode switch
