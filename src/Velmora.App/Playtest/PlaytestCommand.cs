@@ -15,9 +15,9 @@ public static class PlaytestCommand
     {
         var options = PlaytestOptions.Parse(args, out var problem);
         var levelCount = PlaytestGame.LevelCount();
-        if (options is not null && options.Levels > levelCount)
+        if (options is { Levels: { } wanted } && wanted > levelCount)
         {
-            (options, problem) = (null, $"--levels {options.Levels} is more than the {levelCount} levels of the list");
+            (options, problem) = (null, $"--levels {wanted} is more than the {levelCount} levels of the list");
         }
 
         if (options is null)
